@@ -1,0 +1,148 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using SalonDay.Engine;
+
+namespace SalonDay.Desktop.Art;
+
+/// <summary>One piece of art: where its SVG text comes from and its size in px (1 px = 1/96 world unit).</summary>
+public sealed record ArtEntry(string Key, string Name, float WidthPx, float HeightPx, Vector2 Pivot, string FilePath, string TemplatePath, IReadOnlyDictionary<string, string> Vars)
+{
+    /// <summary>The SVG text, with template tokens filled in.</summary>
+    public string LoadSvg()
+    {
+        if (TemplatePath == null) return File.ReadAllText(FilePath);
+        var text = File.ReadAllText(TemplatePath);
+        foreach (var kv in Vars) text = text.Replace("{{" + kv.Key + "}}", kv.Value);
+        return text;
+    }
+}
+
+/// <summary>
+/// Knows every sprite under the art folder (SVG files and template catalogues) without drawing any:
+/// sizes come from the root element, so the headless game has the same sprites as the window.
+/// </summary>
+public sealed class ArtCatalog : ISpriteSource
+{
+    public const float PixelsPerUnit = 96f;
+    readonly Dictionary<string, ArtEntry> _byKey = new(StringComparer.Ordinal);
+    readonly Dictionary<string, List<ArtEntry>> _byName = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    readonly DebugLog _log;
+    readonly FallbackSprites _fallback;
+    public string Root { get; }
+
+    public ArtCatalog(string root, DebugLog log)
+    {
+        Root = root; _log = log; _fallback = new FallbackSprites(log);
+        if (!Directory.Exists(root)) { log.Error($"art folder '{root}' not found"); return; }
+        foreach (var file in Directory.EnumerateFiles(root, "*.svg", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        {
+            var key = KeyOf(file);
+            if (TryReadHeader(File.ReadAllText(file), out var w, out var h, out var piv, out var why))
+                Add(new ArtEntry(key, Path.GetFileName(key), w, h, piv, file, null, null));
+            else
+            {
+                log.Error($"art '{key}': {why}");
+                Add(new ArtEntry(key, Path.GetFileName(key), 96, 96, new Vector2(0.5f, 0.5f), file, null, null));
+            }
+        }
+        foreach (var cat in Directory.EnumerateFiles(root, "catalog.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+            LoadCatalog(cat);
+    }
+
+    string KeyOf(string file)
+    {
+        var rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
+        return rel.EndsWith(".svg") ? rel[..^4] : rel;
+    }
+
+    void Add(ArtEntry e)
+    {
+        _byKey[e.Key] = e;
+        if (!_byName.TryGetValue(e.Name, out var list)) _byName[e.Name] = list = new();
+        list.Add(e);
+    }
+
+    void LoadCatalog(string path)
+    {
+        var dir = Path.GetDirectoryName(path)!;
+        var folder = Path.GetRelativePath(Root, dir).Replace('\\', '/');
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            foreach (var item in doc.RootElement.GetProperty("items").EnumerateArray())
+            {
+                var name = item.GetProperty("name").GetString();
+                var tpl = Path.Combine(dir, item.GetProperty("template").GetString()!);
+                var vars = new Dictionary<string, string>();
+                if (item.TryGetProperty("vars", out var v))
+                    foreach (var p in v.EnumerateObject()) vars[p.Name] = p.Value.GetString();
+                if (!File.Exists(tpl)) { _log.Error($"catalogue '{path}': template '{tpl}' missing for '{name}'"); continue; }
+                var key = folder == "." ? name : folder + "/" + name;
+                var entryProbe = new ArtEntry(key, name, 0, 0, default, null, tpl, vars);
+                if (!TryReadHeader(entryProbe.LoadSvg(), out var w, out var h, out var piv, out var why))
+                { _log.Error($"art '{key}': {why}"); w = h = 96; piv = new Vector2(0.5f, 0.5f); }
+                Add(entryProbe with { WidthPx = w, HeightPx = h, Pivot = piv });
+            }
+        }
+        catch (Exception e) { _log.Error($"catalogue '{path}' is unreadable: {e.Message}"); }
+    }
+
+    static readonly Regex RootTag = new(@"<svg\b[^>]*>", RegexOptions.Singleline | RegexOptions.Compiled);
+    static readonly Regex Attr = new(@"\b([\w:-]+)\s*=\s*""([^""]*)""", RegexOptions.Compiled);
+
+    /// <summary>Reads width, height (or the viewBox) and the optional pivot of the root element.</summary>
+    public static bool TryReadHeader(string svg, out float w, out float h, out Vector2 pivot, out string why)
+    {
+        w = h = 0; pivot = new Vector2(0.5f, 0.5f); why = null;
+        var m = RootTag.Match(svg);
+        if (!m.Success) { why = "no <svg> root element"; return false; }
+        var attrs = Attr.Matches(m.Value).ToDictionary(a => a.Groups[1].Value, a => a.Groups[2].Value);
+        bool ok = attrs.TryGetValue("width", out var ws) & attrs.TryGetValue("height", out var hs);
+        if (ok && Num(ws, out w) && Num(hs, out h) && w > 0 && h > 0) { } 
+        else if (attrs.TryGetValue("viewBox", out var vb))
+        {
+            var p = vb.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
+            if (p.Length != 4 || !Num(p[2], out w) || !Num(p[3], out h) || w <= 0 || h <= 0) { why = "bad viewBox"; return false; }
+        }
+        else { why = "no size (width/height or viewBox)"; return false; }
+        if (attrs.TryGetValue("data-pivot", out var pv))
+        {
+            var p = pv.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (p.Length == 2 && Num(p[0], out var px) && Num(p[1], out var py)) pivot = new Vector2(px, py);
+        }
+        return true;
+    }
+
+    static bool Num(string s, out float v) => float.TryParse(s.Trim().TrimEnd('p', 'x'), NumberStyles.Float, CultureInfo.InvariantCulture, out v);
+
+    public IEnumerable<ArtEntry> Entries => _byKey.Values;
+    public ArtEntry Entry(string key) => _byKey.TryGetValue(key, out var e) ? e : null;
+
+    public bool Has(string keyOrName) => Resolve(keyOrName) != null;
+
+    ArtEntry Resolve(string keyOrName)
+    {
+        if (keyOrName == null) return null;
+        if (_byKey.TryGetValue(keyOrName, out var e)) return e;
+        if (_byName.TryGetValue(keyOrName, out var list))
+        {
+            if (list.Count > 1) _log.Warning($"sprite name '{keyOrName}' is ambiguous ({string.Join(", ", list.Select(x => x.Key))}); using {list[0].Key}");
+            return list[0];
+        }
+        return null;
+    }
+
+    public Sprite Get(string keyOrName)
+    {
+        if (keyOrName != null && _sprites.TryGetValue(keyOrName, out var s)) return s;
+        var e = Resolve(keyOrName);
+        if (e == null) return _fallback.Get(keyOrName);
+        if (!_sprites.TryGetValue(e.Key, out s))
+            s = _sprites[e.Key] = new Sprite(e.Key, e.Name, new Vector2(e.WidthPx / PixelsPerUnit, e.HeightPx / PixelsPerUnit), e.Pivot);
+        _sprites[keyOrName] = s;
+        return s;
+    }
+}

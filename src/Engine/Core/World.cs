@@ -1,0 +1,376 @@
+using System.Numerics;
+
+namespace SalonDay.Engine;
+
+public sealed class GameTime
+{
+    public double timeD;
+    public float time => (float)timeD;
+    public float deltaTime;
+    public int frameCount;
+}
+
+/// <summary>
+/// One running game: its objects, scenes, clock and services. Nothing in the engine is static
+/// state of a game, so several worlds can run side by side (tests do).
+///
+/// A frame (<see cref="Step"/>), in order:
+///  1. pending scene load from the previous frame's end is already done; components due a Start get it;
+///  2. pointer input is routed (UI first, then colliders): down, drag, up;
+///  3. trigger contacts: enter events for pairs that started to overlap;
+///  4. Update of every enabled, active component;
+///  5. timed sequences whose waits ended resume; scheduled calls run;
+///  6. tweens advance; particle effects and audio sources advance;
+///  7. LateUpdate;
+///  8. end of frame: destroyed objects and components go (OnDisable, OnDestroy), then a requested scene load happens.
+/// </summary>
+public sealed class World
+{
+    public readonly GameTime Time = new();
+    public readonly DebugLog Log;
+    public readonly GameRandom Random;
+    public IIntStore Store;
+    public ISpriteSource Sprites;
+    public readonly Pointer Input;
+    public readonly PhysicsWorld Physics;
+    public readonly TweenManager Tweens;
+    public readonly CoroutineScheduler Coroutines;
+    public readonly InvokeScheduler Invokes;
+    public readonly SceneManager Scenes;
+    public readonly EventSystem UI;
+    public readonly Camera MainCamera;
+    public readonly AudioSystem Audio;
+    public readonly ParticleSystemManager Particles;
+    public IUrlOpener Url;
+    public readonly Reachability Network = new();
+    /// <summary>Set by game content (survives scene loads); opaque to the engine.</summary>
+    public readonly Dictionary<Type, object> Singletons = new();
+
+    readonly List<Component> _updaters = new();
+    readonly List<Component> _lateUpdaters = new();
+    readonly List<Component> _pendingStart = new();
+    readonly List<GameObject> _destroyObjects = new();
+    readonly List<Component> _destroyComponents = new();
+    internal int buildingDepth;
+    readonly List<Component> _deferredAwake = new();
+
+    public World(int seed = 0, DebugLog log = null)
+    {
+        Log = log ?? new DebugLog();
+        Random = new GameRandom(seed);
+        Store = new MemoryStore();
+        Sprites = new FallbackSprites(Log);
+        Url = new RecordingUrlOpener(Log);
+        Scenes = new SceneManager(this);
+        Input = new Pointer(this);
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenManager(this);
+        Coroutines = new CoroutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        UI = new EventSystem(this);
+        MainCamera = new Camera();
+        Audio = new AudioSystem(this);
+        Particles = new ParticleSystemManager(this);
+    }
+
+    // ---------- lifecycle plumbing ----------
+
+    internal void OnComponentAdded(Component c)
+    {
+        Register(c);
+        if (buildingDepth > 0) { _deferredAwake.Add(c); return; }
+        if (c.gameObject.activeInHierarchy) WakeAndEnable(c);
+    }
+
+    void Register(Component c)
+    {
+        var t = c.GetType();
+        if (MethodCache.Overrides(t, "Update")) _updaters.Add(c);
+        if (MethodCache.Overrides(t, "LateUpdate")) _lateUpdaters.Add(c);
+        if (c is BoxCollider2D bc) Physics.Add(bc);
+        if (c is ParticleSystem ps) Particles.Add(ps);
+        if (c is AudioSource au) Audio.Add(au);
+    }
+
+    void WakeAndEnable(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken) { c.awoken = true; Guard(c, "Awake", c.Awake); }
+        if (c.enabled && !c.enabledCalled && c.gameObject.activeInHierarchy && !c.destroyed)
+        {
+            c.enabledCalled = true;
+            Guard(c, "OnEnable", c.OnEnable);
+            if (!c.started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        }
+    }
+
+    void DisableCall(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        Guard(c, "OnDisable", c.OnDisable);
+    }
+
+    internal void SetComponentEnabled(Component c, bool on)
+    {
+        if (on) WakeAndEnable(c); else DisableCall(c);
+    }
+
+    internal void ActivateTree(GameObject g)
+    {
+        if (!g.activeSelf) return;
+        if (buildingDepth > 0) return; // woken after the build
+        foreach (var c in g.components.ToArray()) WakeAndEnable(c);
+        foreach (var ch in g.transform.children.ToArray()) ActivateTree(ch.gameObject);
+    }
+
+    internal void DeactivateTree(GameObject g)
+    {
+        Coroutines.StopAllOnObject(g);
+        foreach (var c in g.components.ToArray()) DisableCall(c);
+        foreach (var ch in g.transform.children.ToArray())
+            if (ch.gameObject.activeSelf) DeactivateTree(ch.gameObject);
+        Physics.ForgetObject(g);
+        if (Input.Captured == g) Input.ReleaseCapture();
+    }
+
+    /// <summary>Run a scene builder: components added inside wake only once the whole build is done,
+    /// so a builder can fill their fields first, like a scene editor would.</summary>
+    public void Build(Action build)
+    {
+        buildingDepth++;
+        try { build(); }
+        finally { buildingDepth--; }
+        if (buildingDepth == 0) FlushDeferredAwake();
+    }
+
+    void FlushDeferredAwake()
+    {
+        var list = _deferredAwake.ToArray();
+        _deferredAwake.Clear();
+        // Awake for all first (so Awake can find siblings), then OnEnable, both in hierarchy order.
+        var order = list.Where(c => !c.destroyed && c.gameObject.activeInHierarchy).ToList();
+        foreach (var c in order) if (!c.awoken) { c.awoken = true; Guard(c, "Awake", c.Awake); }
+        foreach (var c in order) WakeAndEnable(c);
+    }
+
+    /// <summary>Calls into game code never take the frame down: the fault is logged with its object and scene.</summary>
+    public void Guard(Component c, string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e)
+        {
+            var inner = e is System.Reflection.TargetInvocationException tie && tie.InnerException != null ? tie.InnerException : e;
+            Log.Error($"{c.GetType().Name}.{what} on '{c.gameObject?.Path}' in scene '{c.gameObject?.scene?.name}' threw {inner.GetType().Name}: {inner.Message}");
+        }
+    }
+
+    // ---------- finding ----------
+
+    /// <summary>All objects of the loaded scenes, kept-alive ones last, parents before children.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        foreach (var s in Scenes.LoadedScenes)
+            foreach (var r in s.roots.ToArray())
+                foreach (var g in Walk(r)) yield return g;
+    }
+
+    static IEnumerable<GameObject> Walk(GameObject g)
+    {
+        yield return g;
+        foreach (var ch in g.transform.children.ToArray())
+            foreach (var x in Walk(ch.gameObject)) yield return x;
+    }
+
+    /// <summary>First active object with that name; "A/B" walks from a root named A to its child B.</summary>
+    public GameObject Find(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (name.Contains('/'))
+        {
+            var parts = name.Split('/', 2);
+            foreach (var g in AllObjects())
+                if (g.name == parts[0] && g.activeInHierarchy && !g.IsDestroyed)
+                {
+                    var t = g.transform.Find(parts[1]);
+                    if (t != null && t.gameObject.activeInHierarchy) return t.gameObject;
+                }
+            return null;
+        }
+        foreach (var g in AllObjects())
+            if (g.name == name && g.activeInHierarchy && !g.destroyed) return g;
+        return null;
+    }
+
+    /// <summary>Like <see cref="Find"/> but inactive objects count too.</summary>
+    public GameObject FindIncludingInactive(string name)
+    {
+        foreach (var g in AllObjects()) if (g.name == name && !g.destroyed) return g;
+        return null;
+    }
+
+    public GameObject[] FindGameObjectsWithTag(string tag) =>
+        AllObjects().Where(g => g.tag == tag && g.activeInHierarchy).ToArray();
+
+    public T FindObjectOfType<T>() where T : class
+    {
+        foreach (var g in AllObjects())
+        {
+            if (!g.activeInHierarchy) continue;
+            var c = g.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public T[] FindObjectsOfType<T>() where T : class =>
+        AllObjects().Where(g => g.activeInHierarchy).SelectMany(g => g.GetComponents<T>()).ToArray();
+
+    // ---------- destruction ----------
+
+    public void Destroy(GameObject go)
+    {
+        if (go == null || go.destroyPending || go.destroyed) return;
+        go.destroyPending = true;
+        _destroyObjects.Add(go);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c == null || c.destroyPending || c.destroyed) return;
+        if (c is Transform) { Log.Error($"a Transform cannot be destroyed on its own ('{c.gameObject.name}')"); return; }
+        c.destroyPending = true;
+        _destroyComponents.Add(c);
+    }
+
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.transform;
+        while (root.parent != null) root = root.parent;
+        Scenes.MoveToPersistent(root.gameObject);
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        foreach (var ch in go.transform.children.ToArray()) DestroyNow(ch.gameObject);
+        bool active = go.activeInHierarchy;
+        Coroutines.StopAllOnObject(go);
+        Tweens.KillFor(go);
+        Invokes.CancelObject(go);
+        foreach (var c in go.components.ToArray())
+        {
+            if (active) DisableCall(c);
+            if (c.awoken) Guard(c, "OnDestroy", c.OnDestroy);
+            c.destroyed = true;
+            Forget(c);
+        }
+        go.DetachFromOwner();
+        go.destroyed = true;
+        if (Input.Captured == go) Input.ReleaseCapture();
+        if (UI.currentSelectedGameObject == go) UI.currentSelectedGameObject = null;
+    }
+
+    void Forget(Component c)
+    {
+        _updaters.Remove(c);
+        _lateUpdaters.Remove(c);
+        _pendingStart.Remove(c);
+        if (c is BoxCollider2D bc) Physics.Remove(bc);
+        if (c is ParticleSystem ps) Particles.Remove(ps);
+        if (c is AudioSource au) Audio.Remove(au);
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.gameObject.activeInHierarchy) DisableCall(c);
+        if (c is Behaviour b) Coroutines.StopAll(b);
+        Invokes.Cancel(c, null);
+        if (c.awoken) Guard(c, "OnDestroy", c.OnDestroy);
+        c.destroyed = true;
+        c.gameObject.components.Remove(c);
+        Forget(c);
+    }
+
+    // ---------- the frame ----------
+
+    [ThreadStatic] static World _ambient;
+
+    /// <summary>The world whose frame (or scene build) is running on this thread. Lets game code
+    /// reach its per-world singletons by the short names it uses; null between frames.</summary>
+    public static World Ambient => _ambient;
+
+    /// <summary>Makes this the ambient world until the returned scope is disposed.</summary>
+    public AmbientScope Enter() { var prev = _ambient; _ambient = this; return new AmbientScope(prev); }
+
+    public readonly struct AmbientScope : IDisposable
+    {
+        readonly World _prev;
+        internal AmbientScope(World prev) { _prev = prev; }
+        public void Dispose() => _ambient = _prev;
+    }
+
+    public void Step(float dt)
+    {
+        using var _ = Enter();
+        Time.deltaTime = dt;
+        Time.timeD += dt;
+        Time.frameCount++;
+
+        // 1. Start
+        if (_pendingStart.Count > 0)
+        {
+            foreach (var c in _pendingStart.ToArray())
+            {
+                if (c.destroyed || c.started || !c.isActiveAndEnabled) continue;
+                c.started = true;
+                _pendingStart.Remove(c);
+                Guard(c, "Start", c.Start);
+            }
+            _pendingStart.RemoveAll(c => c.started || c.destroyed);
+        }
+
+        // 2. pointer
+        Input.Dispatch();
+        // 3. triggers
+        Physics.Step();
+        // 4. Update
+        foreach (var c in _updaters.ToArray())
+            if (c.started && !c.destroyed && c.isActiveAndEnabled) Guard(c, "Update", c.Update);
+        // 5. sequences and scheduled calls
+        Coroutines.Step();
+        Invokes.Step();
+        // 6. tweens, particles, audio
+        Tweens.Step(dt);
+        Particles.Step(dt);
+        Audio.Step();
+        // 7. LateUpdate
+        foreach (var c in _lateUpdaters.ToArray())
+            if (c.started && !c.destroyed && c.isActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
+        // 8. end of frame
+        EndOfFrame();
+    }
+
+    void EndOfFrame()
+    {
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            var objs = _destroyObjects.ToArray(); _destroyObjects.Clear();
+            foreach (var g in objs) DestroyNow(g);
+            var comps = _destroyComponents.ToArray(); _destroyComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+        }
+        Scenes.ProcessPendingLoad();
+    }
+
+    /// <summary>The first active component whose object has this name, or a logged error.</summary>
+    public T Get<T>(string objectName) where T : class
+    {
+        var g = Find(objectName);
+        if (g == null) { Log.Error($"no active object named '{objectName}'"); return null; }
+        var c = g.GetComponent<T>();
+        if (c == null) Log.Error($"'{objectName}' has no {typeof(T).Name}");
+        return c;
+    }
+}

@@ -1,0 +1,82 @@
+namespace SalonDay.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>The debug log: kept in memory (tests, dumps) and passed on to sinks (stderr, a file).</summary>
+public sealed class DebugLog
+{
+    readonly List<string> _lines = new();
+    readonly List<(LogLevel level, string text)> _entries = new();
+    public readonly List<Action<LogLevel, string>> Sinks = new();
+    readonly object _lock = new();
+
+    /// <summary>Every line written, in order, as the game wrote it.</summary>
+    public IReadOnlyList<string> Lines { get { lock (_lock) return _lines.ToArray(); } }
+    public IReadOnlyList<(LogLevel level, string text)> Entries { get { lock (_lock) return _entries.ToArray(); } }
+
+    public void Write(LogLevel level, string text)
+    {
+        lock (_lock) { _lines.Add(text); _entries.Add((level, text)); }
+        foreach (var s in Sinks.ToArray())
+        {
+            try { s(level, text); } catch { /* a broken sink must not stop the game */ }
+        }
+    }
+
+    public void Info(string text) => Write(LogLevel.Info, text);
+    public void Warning(string text) => Write(LogLevel.Warning, text);
+    public void Error(string text) => Write(LogLevel.Error, text);
+    public bool Contains(string text) { lock (_lock) return _lines.Contains(text); }
+    public IEnumerable<string> Errors { get { lock (_lock) return _entries.Where(e => e.level == LogLevel.Error).Select(e => e.text).ToArray(); } }
+}
+
+/// <summary>The one random source of a world. Ranges follow the usual game convention:
+/// integers exclude the maximum, floats include it.</summary>
+public sealed class GameRandom
+{
+    Random _r;
+    public int Seed { get; private set; }
+    public GameRandom(int seed) { Reseed(seed); }
+    public void Reseed(int seed) { Seed = seed; _r = new Random(seed); }
+    public int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : _r.Next(minInclusive, maxExclusive);
+    public float Range(float min, float max) => min + (float)_r.NextDouble() * (max - min);
+    public float value => (float)_r.NextDouble();
+}
+
+/// <summary>Opens outside links. Only http and https addresses are ever passed on.</summary>
+public interface IUrlOpener { bool Open(string url); }
+
+public static class UrlPolicy
+{
+    public static bool IsAllowed(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)
+        && !string.IsNullOrEmpty(u.Host);
+}
+
+/// <summary>Base for openers: checks the address, then hands it to <see cref="Launch"/>.</summary>
+public abstract class UrlOpenerBase : IUrlOpener
+{
+    protected readonly DebugLog Log;
+    protected UrlOpenerBase(DebugLog log) { Log = log; }
+    public bool Open(string url)
+    {
+        if (!UrlPolicy.IsAllowed(url)) { Log.Error($"refused to open '{url}': only http and https links are opened"); return false; }
+        try { return Launch(url); }
+        catch (Exception e) { Log.Error($"could not open '{url}': {e.Message}"); return false; }
+    }
+    protected abstract bool Launch(string url);
+}
+
+/// <summary>Headless opener: remembers what would have been opened.</summary>
+public sealed class RecordingUrlOpener : UrlOpenerBase
+{
+    public readonly List<string> Opened = new();
+    public RecordingUrlOpener(DebugLog log) : base(log) { }
+    protected override bool Launch(string url) { Opened.Add(url); Log.Info($"open url {url}"); return true; }
+}
+
+/// <summary>Internet reachability as the game sees it.</summary>
+public sealed class Reachability
+{
+    public bool Reachable = true;
+}

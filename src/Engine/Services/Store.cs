@@ -1,0 +1,143 @@
+using System.Globalization;
+using System.Text;
+
+namespace SalonDay.Engine;
+
+/// <summary>The persistent integer store. Absent keys read 0.</summary>
+public interface IIntStore
+{
+    int GetInt(string key);
+    void SetInt(string key, int value);
+    bool HasKey(string key);
+    IReadOnlyDictionary<string, int> Snapshot();
+}
+
+public class MemoryStore : IIntStore
+{
+    protected readonly Dictionary<string, int> Values = new();
+    public int GetInt(string key) => key != null && Values.TryGetValue(key, out var v) ? v : 0;
+    public virtual void SetInt(string key, int value) { if (key != null) Values[key] = value; }
+    public bool HasKey(string key) => key != null && Values.ContainsKey(key);
+    public IReadOnlyDictionary<string, int> Snapshot() => new Dictionary<string, int>(Values);
+}
+
+/// <summary>
+/// A store kept in a file. Every write is durable before SetInt returns: the new content goes to a
+/// temp file which is flushed to disk and renamed over the old file; the old file is kept as ".bak".
+/// A corrupt or unreadable file is logged and the backup is used, else the store starts afresh.
+/// When the folder cannot be written the game goes on with values in memory and says so once.
+/// </summary>
+public sealed class FileStore : MemoryStore
+{
+    const string Header = "salonday-store 1";
+    readonly string _path;
+    readonly DebugLog _log;
+    bool _readOnly;
+    public bool InMemoryOnly => _readOnly;
+    public string FilePath => _path;
+
+    public FileStore(string path, DebugLog log)
+    {
+        _path = path; _log = log;
+        try { Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!); }
+        catch (Exception e) { GoReadOnly($"cannot create the data folder: {e.Message}"); }
+        Load();
+    }
+
+    void Load()
+    {
+        if (TryRead(_path, out var values, out var why)) { Replace(values); return; }
+        if (File.Exists(_path)) _log.Error($"progress file '{_path}' is unreadable ({why}); trying the backup");
+        var bak = _path + ".bak";
+        if (TryRead(bak, out values, out why))
+        {
+            Replace(values);
+            if (File.Exists(_path)) _log.Warning("progress restored from the backup");
+            return;
+        }
+        if (File.Exists(bak)) _log.Error($"progress backup '{bak}' is unreadable too ({why}); starting afresh");
+    }
+
+    void Replace(Dictionary<string, int> v) { Values.Clear(); foreach (var kv in v) Values[kv.Key] = kv.Value; }
+
+    static bool TryRead(string path, out Dictionary<string, int> values, out string why)
+    {
+        values = new Dictionary<string, int>();
+        why = null;
+        if (!File.Exists(path)) { why = "missing"; return false; }
+        try
+        {
+            var lines = File.ReadAllLines(path, Encoding.UTF8);
+            if (lines.Length < 2 || lines[0] != Header) { why = "bad header"; return false; }
+            // last line: "end N" with the number of entries, so a torn file is caught
+            var last = lines[^1];
+            if (!last.StartsWith("end ") || !int.TryParse(last.AsSpan(4), out var n) || n != lines.Length - 2) { why = "truncated"; return false; }
+            for (int i = 1; i < lines.Length - 1; i++)
+            {
+                var tab = lines[i].LastIndexOf('\t');
+                if (tab <= 0 || !int.TryParse(lines[i].AsSpan(tab + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                { why = $"bad line {i + 1}"; return false; }
+                values[Unescape(lines[i][..tab])] = v;
+            }
+            return true;
+        }
+        catch (Exception e) { why = e.Message; return false; }
+    }
+
+    static string Escape(string k) => k.Replace("\\", "\\\\").Replace("\t", "\\t").Replace("\n", "\\n").Replace("\r", "\\r");
+    static string Unescape(string k)
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < k.Length; i++)
+        {
+            if (k[i] == '\\' && i + 1 < k.Length)
+            {
+                i++;
+                sb.Append(k[i] switch { 't' => '\t', 'n' => '\n', 'r' => '\r', _ => k[i] });
+            }
+            else sb.Append(k[i]);
+        }
+        return sb.ToString();
+    }
+
+    public override void SetInt(string key, int value)
+    {
+        if (key == null) return;
+        if (Values.TryGetValue(key, out var old) && old == value) return;
+        base.SetInt(key, value);
+        if (!_readOnly) Save();
+    }
+
+    void Save()
+    {
+        var tmp = _path + ".tmp";
+        try
+        {
+            var sb = new StringBuilder();
+            sb.Append(Header).Append('\n');
+            foreach (var kv in Values.OrderBy(k => k.Key, StringComparer.Ordinal))
+                sb.Append(Escape(kv.Key)).Append('\t').Append(kv.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            sb.Append("end ").Append(Values.Count).Append('\n');
+            var bytes = Encoding.UTF8.GetBytes(sb.ToString());
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+            if (File.Exists(_path)) File.Replace(tmp, _path, _path + ".bak", true);
+            else File.Move(tmp, _path);
+        }
+        catch (Exception e)
+        {
+            try { if (File.Exists(tmp)) File.Delete(tmp); } catch { }
+            GoReadOnly($"cannot write '{_path}': {e.Message}");
+        }
+    }
+
+    void GoReadOnly(string why)
+    {
+        if (_readOnly) return;
+        _readOnly = true;
+        _log.Warning($"progress store: {why}; progress is kept in memory for this run only");
+    }
+}
