@@ -1,22 +1,31 @@
 using SalonDay.Engine;
+using SalonDay.Game.Scenes;
 
 namespace SalonDay.Game;
 
-/// <summary>Puts the game's scenes on a world's build list.</summary>
+/// <summary>Puts the game's scenes on a world's build list, by build index.</summary>
 public static class GameSetup
 {
-    public static readonly string[] SceneNames =
+    public static readonly (string name, SceneBuilder build)[] BuildList =
     {
-        "StudioSplash", "PrivacySplash", "MainMenu", "Loading", "ModeSelection", "ActivitySelection",
-        "LevelSelection", "Spa", "FreeMakeup", "GirlDressup", "BoyDressup", "MatchMakeup", "MatchDressup", "Photo",
+        ("StudioSplash", StudioSplashScene.Build),
+        ("PrivacySplash", PrivacySplashScene.Build),
+        ("MainMenu", MainMenuScene.Build),
+        ("Loading", LoadingScene.Build),
+        ("ModeSelection", ModeSelectionScene.Build),
+        ("ActivitySelection", ActivitySelectionScene.Build),
+        ("LevelSelection", LevelSelectionScene.Build),
+        ("Spa", SpaScene.Build),
+        ("FreeMakeup", FreeMakeupScene.Build),
+        ("GirlDressup", GirlDressupScene.Build),
+        ("BoyDressup", BoyDressupScene.Build),
+        ("MatchMakeup", MatchMakeupScene.Build),
+        ("MatchDressup", MatchDressupScene.Build),
+        ("Photo", PhotoScene.Build),
     };
 
     public static void RegisterScenes(World world)
     {
-        for (int i = 0; i < SceneNames.Length; i++)
-        {
-            int index = i;
-            world.Scenes.Register(i, SceneNames[i], (w, s) => { new GameObject(w, SceneNames[index]); });
-        }
+        for (int i = 0; i < BuildList.Length; i++) world.Scenes.Register(i, BuildList[i].name, BuildList[i].build);
     }
 }

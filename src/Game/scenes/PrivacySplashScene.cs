@@ -1,0 +1,8 @@
+using SalonDay.Engine;
+
+namespace SalonDay.Game.Scenes;
+
+public static class PrivacySplashScene
+{
+    public static void Build(World world, Scene scene) => PlaceholderScene.Build(world, scene, "PrivacySplash");
+}
