@@ -42,6 +42,7 @@ public sealed class World
     public readonly AudioSystem Audio;
     public readonly ParticleSystemManager Particles;
     public IUrlOpener Url;
+    public IGallerySaver Gallery = new NoGallerySaver();
     public readonly Reachability Network = new();
     /// <summary>Set by game content (survives scene loads); opaque to the engine.</summary>
     public readonly Dictionary<Type, object> Singletons = new();

@@ -80,3 +80,20 @@ public sealed class Reachability
 {
     public bool Reachable = true;
 }
+
+/// <summary>Captures the presented frame and saves it as a picture; the outcome comes as an event
+/// with the saved file's path or the reason it failed. The game goes on either way.</summary>
+public interface IGallerySaver
+{
+    void CaptureAndSave();
+    event Action<string> Saved;
+    event Action<string> Failed;
+}
+
+/// <summary>Without a window there is no frame to capture: every request fails, politely.</summary>
+public sealed class NoGallerySaver : IGallerySaver
+{
+    public event Action<string> Saved { add { } remove { } }
+    public event Action<string> Failed;
+    public void CaptureAndSave() => Failed?.Invoke("no window to capture");
+}
