@@ -27,5 +27,6 @@ public static class GameSetup
     public static void RegisterScenes(World world)
     {
         for (int i = 0; i < BuildList.Length; i++) world.Scenes.Register(i, BuildList[i].name, BuildList[i].build);
+        world.Scenes.Register(DemoScene.BuildIndex, "Demo", DemoScene.Build);
     }
 }
