@@ -1,10 +1,132 @@
+using SalonDay.Engine;
+using SalonDay.Scripting;
+
 namespace SalonDay;
 
 public static class Program
 {
+    public const int ExitOk = 0, ExitScriptFailed = 1, ExitBadOptions = 2;
+    static volatile bool _scriptRunning;
+
     public static int Main(string[] args)
     {
-        Console.Error.WriteLine("SalonDay: not wired up yet");
-        return 0;
+        var stop = new CancellationTokenSource();
+        // Ctrl+C during a script ends it between two frames, so nothing is cut off half way;
+        // otherwise it ends the program as usual (the store is never half written anyway)
+        Console.CancelKeyPress += (_, e) => { e.Cancel = _scriptRunning; stop.Cancel(); };
+        return Run(args, Console.Error, Console.Out, stop: stop.Token);
+    }
+
+    /// <summary>The whole program: parse, wire a world, run the host (and the script); returns the exit code.</summary>
+    /// <param name="window">Makes the window host; null means the real desktop window.</param>
+    public static int Run(string[] args, TextWriter err, TextWriter output = null, WindowFactory window = null, CancellationToken stop = default)
+    {
+        output ??= Console.Out;
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (OptionsException e) { return BadOptions(err, e.Message); }
+        if (options.Help) { output.WriteLine(LaunchOptions.Usage); return ExitOk; }
+
+        List<Command> script = null;
+        if (options.ScriptPath != null)
+        {
+            string text;
+            try { text = File.ReadAllText(options.ScriptPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return BadOptions(err, $"--script {options.ScriptPath}: cannot read it ({e.Message})");
+            }
+            try { script = ScriptParser.Parse(text); }
+            catch (ScriptException e)
+            {
+                err.WriteLine($"salonday: {Where(options, e)}");
+                return ExitScriptFailed;
+            }
+        }
+
+        using var game = GameBoot.Create(options, err);
+        if (!game.World.Scenes.HasScene(options.StartScene))
+        {
+            return BadOptions(err, $"--scene {options.StartScene}: there is no scene with that build index (the build list has {string.Join(", ", game.SceneIndices)})");
+        }
+        game.World.Scenes.LoadNow(options.StartScene);
+
+        IGameHost host;
+        IWindowHost windowHost = null;
+        if (options.Headless) host = new HeadlessHost(game.World);
+        else
+        {
+            try { host = windowHost = (window ?? DesktopWindow.Create)(game.World, options, game.ClipSamples); }
+            catch (Exception e)
+            {
+                return BadOptions(err, $"cannot open the window: {e.Message} (--headless runs without one)");
+            }
+        }
+
+        try
+        {
+            if (script == null)
+            {
+                if (windowHost != null)
+                {
+                    try { windowHost.Run(); }
+                    catch (Exception e)
+                    {
+                        game.World.Log.Error($"the window failed: {e}");
+                        return ExitScriptFailed;
+                    }
+                    return ExitOk;
+                }
+                game.World.Log.Info("headless run without a script: the start scene is built, nothing more to do");
+                return ExitOk;
+            }
+
+            var runner = new ScriptRunner(host);
+            using var reg = stop.Register(() => runner.StopRequested = true);
+            try
+            {
+                _scriptRunning = true;
+                var outcome = runner.Run(script);
+                if (outcome == ScriptRunner.Outcome.Stopped)
+                {
+                    game.World.Log.Warning("run interrupted");
+                    return ExitScriptFailed;
+                }
+                return ExitOk;
+            }
+            catch (ScriptException e)
+            {
+                var msg = Where(options, e);
+                game.World.Log.Error(msg);
+                err.Flush();
+                return ExitScriptFailed;
+            }
+            catch (Exception e)
+            {
+                game.World.Log.Error($"the driver failed: {e}");
+                return ExitScriptFailed;
+            }
+            finally { _scriptRunning = false; }
+        }
+        finally
+        {
+            windowHost?.Dispose();
+        }
+    }
+
+    static string Where(LaunchOptions options, ScriptException e)
+    {
+        var file = options?.ScriptPath;
+        return $"{(file != null ? file + ":" : "")}{e.Line}: script error at line {e.Line} ({e.LineText.Trim()}): {e.Message}";
+    }
+
+    static int BadOptions(TextWriter err, string message)
+    {
+        err.WriteLine($"salonday: {message}");
+        err.WriteLine("salonday: try --help");
+        return ExitBadOptions;
     }
 }
