@@ -75,7 +75,7 @@ public sealed class FileStore : MemoryStore
             for (int i = 1; i < lines.Length - 1; i++)
             {
                 var tab = lines[i].LastIndexOf('\t');
-                if (tab <= 0 || !int.TryParse(lines[i].AsSpan(tab + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                if (tab < 0 || !int.TryParse(lines[i].AsSpan(tab + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
                 { why = $"bad line {i + 1}"; return false; }
                 values[Unescape(lines[i][..tab])] = v;
             }
