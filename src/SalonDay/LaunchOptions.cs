@@ -39,6 +39,7 @@ public sealed class LaunchOptions
           drag NAME1 NAME2 [S] | rub TOOL HOLDER | store KEY VALUE | session FIELD VALUE (- = empty)
           load N | dump FILE | shot FILE | log TEXT | quit
         Names with spaces go in double quotes. Relative file paths are taken from the working folder.
+        dump writes the state as JSON (README, "Driving the game"); session fields that are empty are null.
 
         Exit codes: 0 the script ran to its end (or the window was closed), 1 a script command
         failed (the message names the line), 2 bad options.
