@@ -4,5 +4,5 @@ namespace SalonDay.Game.Scenes;
 
 public static class FreeMakeupScene
 {
-    public static void Build(World world, Scene scene) => PlaceholderScene.Build(world, scene, "FreeMakeup");
+    public static void Build(World world, Scene scene) => PlaceholderScene.Build(world, scene, "Makeup", -1, "selection");
 }

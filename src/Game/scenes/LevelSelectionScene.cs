@@ -4,5 +4,5 @@ namespace SalonDay.Game.Scenes;
 
 public static class LevelSelectionScene
 {
-    public static void Build(World world, Scene scene) => PlaceholderScene.Build(world, scene, "LevelSelection");
+    public static void Build(World world, Scene scene) => PlaceholderScene.Build(world, scene, "Level Selection", 4, null);
 }

@@ -1,8 +1,32 @@
+using System.Numerics;
 using SalonDay.Engine;
 
 namespace SalonDay.Game.Scenes;
 
+/// <summary>Build index 2: music, banner, and the title and buttons sliding in.</summary>
 public static class MainMenuScene
 {
-    public static void Build(World world, Scene scene) => PlaceholderScene.Build(world, scene, "MainMenu");
+    public static void Build(World world, Scene scene)
+    {
+        Ui.Backdrop(world, "shell/bg_main_menu");
+        var menu = new GameObject(world, "MainMenu");
+        menu.AddComponent<MainMenu_Script>();
+        Ui.MenuSounds(world);
+
+        // coming back through "home" would bring a second music object; the first one keeps playing
+        if (world.Scenes.Persistent.Roots.All(r => r.name != "BackGround_Sound" || r.IsDestroyed))
+        {
+            var music = new GameObject(world, "BackGround_Sound");
+            for (int i = 1; i <= 3; i++) Ui.Sound(world, "Music_" + i, music.transform, loop: true, volume: 0.45f);
+            music.AddComponent<BgSoundScript>();
+        }
+
+        Ui.Sprite(world, "Title", "shell/title_logo", new Vector2(-0.02f, 7.5f), 10);
+        Ui.SpriteButton(world, "Play_Button", "shell/btn_play_big", new Vector2(-0.25f, -7f), 10, menu, "play");
+        Ui.SpriteButton(world, "More", "ui/btn_more", new Vector2(-2.31f, -7f), 10, menu, "more", scale: 0.9f);
+        Ui.SpriteButton(world, "Rate", "ui/btn_rate", new Vector2(2.21f, -7f), 10, menu, "rate", scale: 0.9f);
+
+        var canvas = Ui.Canvas(world);
+        Ui.RatePrompt(world, canvas.transform);
+    }
 }

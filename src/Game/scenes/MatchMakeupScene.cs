@@ -4,5 +4,5 @@ namespace SalonDay.Game.Scenes;
 
 public static class MatchMakeupScene
 {
-    public static void Build(World world, Scene scene) => PlaceholderScene.Build(world, scene, "MatchMakeup");
+    public static void Build(World world, Scene scene) => PlaceholderScene.Build(world, scene, "Match Makeup", 6, null);
 }

@@ -65,6 +65,9 @@ public abstract class PersistentSingleton<T> : Behaviour where T : PersistentSin
 {
     static T Stored(World w) => w.Singletons.TryGetValue(typeof(T), out var o) && o is T t && !t.IsDestroyed ? t : null;
 
+    /// <summary>The live instance, without creating one.</summary>
+    public static T Existing(World world) => Stored(world);
+
     public static T Instance => InstanceIn(World.Ambient ?? throw new InvalidOperationException("no running world"));
 
     public static T InstanceIn(World world)
@@ -85,12 +88,13 @@ public abstract class PersistentSingleton<T> : Behaviour where T : PersistentSin
     protected override void Awake()
     {
         var stored = Stored(World);
-        if (stored == null)
+        // Instance may have stored this one before it woke (added inside a scene build)
+        if (stored == null || stored == this)
         {
             World.Singletons[typeof(T)] = this;
             World.DontDestroyOnLoad(gameObject);
         }
-        else if (stored != this)
+        else
         {
             Destroy(gameObject);
             return;

@@ -36,3 +36,23 @@ static class Rig
         while (h.World.Time.timeD + 1e-9 < t) h.Step();
     }
 }
+
+/// <summary>The whole game on a headless host, with the real art and scenes.</summary>
+static class GameRig
+{
+    public static HeadlessHost Launch(IIntStore store = null, int scene = 0, int seed = 3, bool online = true)
+    {
+        var w = new World(seed);
+        w.Audio.Clips = new TestClips();
+        w.Sprites = new SalonDay.Desktop.Art.ArtCatalog(SalonDay.Desktop.AssetPaths.Art, w.Log);
+        if (store != null) w.Store = store;
+        w.Network.Reachable = online;
+        SalonDay.Game.GameSetup.RegisterScenes(w);
+        w.Scenes.LoadNow(scene);
+        return new HeadlessHost(w);
+    }
+
+    public static Vector3 Local(this HeadlessHost h, string name) => h.Require(name).transform.localPosition;
+    public static bool ButtonOn(this HeadlessHost h, string name) => h.World.FindIncludingInactive(name).GetComponent<SpriteButton>().enabled;
+    public static int Count(this HeadlessHost h, string name) => h.World.AllObjects().Count(g => g.name == name && !g.IsDestroyed);
+}

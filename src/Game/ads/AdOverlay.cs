@@ -1,0 +1,157 @@
+using System.Numerics;
+using SalonDay.Engine;
+using SalonDay.Game.Scenes;
+
+namespace SalonDay.Game;
+
+/// <summary>
+/// Draws the simulated adverts on a canvas above everything, kept alive across scene loads: a
+/// banner strip, a full-screen interstitial that can be closed after 2 s, and a rewarded video that
+/// counts down 5 s and can be closed early without reward. While an advert is up it takes the
+/// presses meant for it; it uses no engine buttons, so the selected control stays as it was.
+/// </summary>
+public class AdOverlay : PersistentSingleton<AdOverlay>
+{
+    public enum Kind { None, Interstitial, Rewarded }
+
+    public const int SortingOrder = 30000;
+    public const float InterstitialCloseAfter = 2f, RewardedLength = 5f;
+    static readonly Vector2 BannerSize = new(320, 50), CloseSize = new(80, 80), ClosePos = new(196, 356);
+
+    static readonly string[] Headlines =
+    {
+        "New looks every week in SalonDay!",
+        "Sparkly nails are coming soon!",
+        "Dress the whole family: more outfits inside!",
+        "Share your best photo with friends!",
+    };
+
+    public Kind FullScreen { get; private set; }
+    public AdPosition? Banner { get; private set; }
+    public AdNetwork ShownFrom { get; private set; }
+
+    GameObject _banner, _screen, _close;
+    Text _countdown, _headline, _bannerText;
+    Image _closeImage;
+    Action _reward;
+    double _shownAt;
+    int _headlineTurn;
+
+    public static AdOverlay InstanceIn(World w) => PersistentSingleton<AdOverlay>.InstanceIn(w);
+
+    protected override void OnSingletonAwake()
+    {
+        gameObject.name = "AdCanvas";
+        if (GetComponent<Canvas>() == null) gameObject.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        transform.localScale = new Vector3(1 / Canvas.UnitsPerWorldUnit, 1 / Canvas.UnitsPerWorldUnit, 1);
+        var prev = World.Input.Overlay;
+        World.Input.Overlay = p => Press(p) || (prev?.Invoke(p) ?? false);
+    }
+
+    // ----- banner -----
+
+    public void ShowBanner(AdPosition position)
+    {
+        if (_banner == null) BuildBanner();
+        var half = new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight) / 2;
+        _banner.transform.localPosition = position == AdPosition.TopRight
+            ? new Vector3(half.X - BannerSize.X / 2 - 6, half.Y - BannerSize.Y / 2 - 6, 0)
+            : new Vector3(0, -half.Y + BannerSize.Y / 2 + 6, 0);
+        _bannerText.text = Headlines[_headlineTurn++ % Headlines.Length];
+        _banner.SetActive(true);
+        Banner = position;
+    }
+
+    public void HideBanner()
+    {
+        if (_banner != null) _banner.SetActive(false);
+        Banner = null;
+    }
+
+    void BuildBanner()
+    {
+        _banner = Ui.Image(World, transform, "AdBanner", "shell/ad_banner", Vector2.Zero, BannerSize);
+        _bannerText = Ui.Label(World, _banner.transform, "AdBannerText", "", new Vector2(14, 0), new Vector2(250, 40), 15, Ui.Plum);
+    }
+
+    // ----- full screen -----
+
+    public void ShowInterstitial(AdNetwork from) => Open(Kind.Interstitial, from, null);
+
+    public void ShowRewarded(AdNetwork from, Action onComplete) => Open(Kind.Rewarded, from, onComplete);
+
+    void Open(Kind kind, AdNetwork from, Action reward)
+    {
+        if (_screen != null) Destroy(_screen);
+        FullScreen = kind;
+        ShownFrom = from;
+        _reward = reward;
+        _shownAt = World.Time.timeD;
+        _screen = new GameObject(World, "AdScreen", transform);
+        Ui.Image(World, _screen.transform, "AdDim", null, Vector2.Zero, new Vector2(4000, 4000), new Color(0.16f, 0.06f, 0.22f, 0.8f));
+        Ui.Image(World, _screen.transform, "AdCard", kind == Kind.Rewarded ? "shell/ad_rewarded" : "shell/ad_interstitial", Vector2.Zero, new Vector2(480, 800));
+        Ui.Label(World, _screen.transform, "AdTag", "Ad", new Vector2(-196, 356), new Vector2(60, 40), 22, Color.white, Ui.Plum);
+        _headline = Ui.Label(World, _screen.transform, "AdHeadline", Headlines[_headlineTurn++ % Headlines.Length],
+            new Vector2(0, -250), new Vector2(420, 90), 28, Color.white, Ui.Plum);
+        _countdown = Ui.Label(World, _screen.transform, "AdCountdown", "", new Vector2(0, -330), new Vector2(420, 50), 26, Ui.Plum, Color.white);
+        _close = Ui.Image(World, _screen.transform, "AdClose", "shell/ad_close", ClosePos, CloseSize);
+        _closeImage = _close.GetComponent<Image>();
+        Refresh();
+    }
+
+    bool Closable => FullScreen == Kind.Rewarded || World.Time.timeD - _shownAt + 1e-6 >= InterstitialCloseAfter;
+
+    protected override void Update()
+    {
+        if (FullScreen == Kind.None) return;
+        Refresh();
+        if (FullScreen == Kind.Rewarded && World.Time.timeD - _shownAt + 1e-6 >= RewardedLength)
+        {
+            var reward = _reward;
+            World.Log.Info("ads: rewarded video watched to the end");
+            Close();
+            if (reward != null) World.Guard(this, "rewarded video completion", reward);
+        }
+    }
+
+    void Refresh()
+    {
+        double left = (FullScreen == Kind.Rewarded ? RewardedLength : InterstitialCloseAfter) - (World.Time.timeD - _shownAt);
+        int secs = Math.Max(0, (int)Math.Ceiling(left - 1e-6));
+        if (FullScreen == Kind.Rewarded) _countdown.text = secs > 0 ? $"Reward in {secs}" : "Reward earned!";
+        else _countdown.text = secs > 0 ? $"Close in {secs}" : "";
+        _closeImage.color = Closable ? Color.white : new Color(1, 1, 1, 0.35f);
+    }
+
+    void Close()
+    {
+        if (_screen != null) Destroy(_screen);
+        _screen = null;
+        _reward = null;
+        FullScreen = Kind.None;
+    }
+
+    /// <summary>Takes a press (world point) that lands on an advert.</summary>
+    bool Press(Vector2 world)
+    {
+        var p = world * Canvas.UnitsPerWorldUnit;
+        if (FullScreen != Kind.None)
+        {
+            if (Closable && Contains(_close.transform.localPosition, CloseSize * 1.2f, p))
+            {
+                if (FullScreen == Kind.Rewarded) World.Log.Info("ads: rewarded video closed early, no reward");
+                Close();
+            }
+            return true;
+        }
+        if (_banner != null && _banner.activeSelf && Contains(_banner.transform.localPosition, BannerSize, p))
+        {
+            World.Log.Info("ads: banner tapped");
+            return true;
+        }
+        return false;
+    }
+
+    static bool Contains(Vector3 centre, Vector2 size, Vector2 p) =>
+        Math.Abs(p.X - centre.X) <= size.X / 2 && Math.Abs(p.Y - centre.Y) <= size.Y / 2;
+}
