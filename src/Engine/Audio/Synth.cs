@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Runtime.CompilerServices;
 
 namespace SalonDay.Engine.Audio;
 
@@ -164,12 +165,23 @@ public static class Synth
         return t;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Sin01(double phase)
     {
         double x = (phase - Math.Floor(phase)) * TableSize;
         int i = (int)x;
         float f = (float)(x - i);
         i &= TableSize - 1; // x can round up to TableSize itself
+        return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * f;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float SinPhase(double phase)
+    {
+        double x = phase * TableSize;
+        int i = (int)x;
+        float f = (float)(x - i);
+        i &= TableSize - 1;
         return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * f;
     }
 
@@ -256,6 +268,7 @@ public static class Synth
 
     // ---------- voices ----------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void RenderVoice(Voice v, Mix mix, uint salt)
     {
         int sr = mix.Rate, N = mix.N;
@@ -295,29 +308,33 @@ public static class Synth
 
         bool wantSend = v.Send > 0;
         if (wantSend && mix.Send == null) mix.Send = new float[N];
-
         float[] buf = bed && mix.Loop ? new float[total] : null;
-        float[] dry = mix.Dry;
 
         var rng = new Rng((v.Seed != 0 ? v.Seed : salt) | 1u);
         int units = Math.Clamp(v.Unison, 1, 8);
         int parts = v.Partials != null && v.Wave == Wave.Sine ? v.Partials.Length / 3 : 0;
-        int oscCount = units * (1 + parts);
-        var phase = new double[oscCount];
+        var phase = new double[units];
+        var partPhase = new double[units * parts];
         var detune = new double[units];
         for (int u = 0; u < units; u++)
         {
             double cents = units == 1 ? 0 : v.Detune * ((double)u / (units - 1) - 0.5);
             detune[u] = Math.Pow(2, cents / 1200.0);
         }
-        // Unison copies start at scattered phases, a single voice at zero so it starts silently.
-        if (units > 1) for (int i = 0; i < oscCount; i++) phase[i] = rng.Next();
+        // Unison copies start at scattered phases; a single voice starts at a zero crossing, not a peak.
+        if (units > 1)
+        {
+            for (int i = 0; i < units; i++) phase[i] = rng.Next();
+            for (int i = 0; i < partPhase.Length; i++) partPhase[i] = rng.Next();
+        }
+        else if (v.Wave == Wave.Triangle) phase[0] = 0.25;
+        else if (v.Wave == Wave.Saw) phase[0] = 0.5;
         float unitNorm = 1f / MathF.Sqrt(units);
 
-        // partial levels and their own decays
         var partRatio = new double[parts];
         var partLevel = new float[parts];
         var partMul = new float[parts];
+        var partOn = new bool[parts];
         float partNorm = 1f;
         for (int p = 0; p < parts; p++)
         {
@@ -335,6 +352,7 @@ public static class Synth
         float dMul = v.Decay > 0 ? MathF.Exp(-4.6f / (v.Decay * sr)) : 0f;
         float rMul = MathF.Exp(-4.6f / Math.Max(releaseS, 1));
         float env = 0f, dec = 1f, relE = 1f, relFrom = 0f;
+        float attackInc = 1f / attackS, decRange = 1f - sustain;
         bool releasing = false;
 
         // square shaping
@@ -342,7 +360,6 @@ public static class Synth
         float sqC = MathF.Cos(MathF.PI * Math.Clamp(v.PulseWidth, 0.05f, 0.95f));
         float sqNorm = 1f / FastTanh(sqK * (1f - MathF.Abs(sqC)));
 
-        // filter state
         var filt = new Biquad();
         float onePoleA = 0f, onePoleY = 0f;
         bool filtChanging = v.CutoffEnd > 0 || v.FilterEnv != 0;
@@ -351,142 +368,153 @@ public static class Synth
 
         var f1 = new Biquad(); var f2 = new Biquad(); var f3 = new Biquad();
         bool formants = v.Formants != null && v.Formants.Length > 0;
-        if (formants) SetFormants(v, 0f, (float)v.Freq, sr, ref f1, ref f2, ref f3);
+        if (formants) SetFormants(v, 0f, v.Freq, sr, ref f1, ref f2, ref f3);
 
-        // noise state
         float pb0 = 0, pb1 = 0, pb2 = 0;
         float flutPrev = 0f, flutNext = 0f, flutPos = 1f, flutStep = v.FlutterRate > 0 ? v.FlutterRate / sr * Block : 0f;
-        float amp = 1f, ampStep = 0f;
-        var inc = new double[oscCount];
+        float amp = 1f;
         float glideSpan = v.GlideTime > 0 ? v.GlideTime : Math.Max(v.Length, 1f / sr);
-        float gain = v.Gain, send = v.Send;
+        float gain = v.Gain, send = v.Send, breath = v.Breath;
         Wave wave = v.Wave;
+        bool noise = wave == Wave.Noise || wave == Wave.PinkNoise;
+        float[] dry = mix.Dry, sendBuf = mix.Send;
+        Span<float> blk = stackalloc float[Block];
 
         int idx = n0;
-        for (int i = 0; i < total; i++)
+        for (int b0 = 0; b0 < total; b0 += Block)
         {
-            if (i % Block == 0)
+            int m = Math.Min(Block, total - b0);
+            float t = b0 / (float)sr;
+
+            // control rate: pitch, filter sweep, vowels, level wobble
+            double f = noise ? 0 : Frequency(v, t, glideSpan);
+            if (filtChanging && v.Filter != FilterKind.None)
             {
-                float t = i / (float)sr;
-                double f = Frequency(v, t, glideSpan);
-                for (int u = 0; u < units; u++)
-                {
-                    double baseInc = f * detune[u] / sr;
-                    int o = u * (1 + parts);
-                    inc[o] = baseInc;
-                    for (int p = 0; p < parts; p++) inc[o + 1 + p] = baseInc * partRatio[p];
-                }
-                if (filtChanging && v.Filter != FilterKind.None)
-                {
-                    float c = v.Cutoff;
-                    if (v.CutoffEnd > 0) c *= MathF.Pow(v.CutoffEnd / v.Cutoff, Math.Min(t / filterSpan, 1f));
-                    if (v.FilterEnv != 0) c *= Math.Max(1f + v.FilterEnv * env, 0.05f);
-                    SetFilter(v, c, sr, ref filt, ref onePoleA);
-                }
-                if (formants && v.Formants.Length > 1) SetFormants(v, t, (float)f, sr, ref f1, ref f2, ref f3);
-
-                float target = 1f;
-                if (v.TremoloDepth > 0) target *= 1f - v.TremoloDepth * 0.5f * (1f - Sin01(v.TremoloRate * t));
-                if (flutStep > 0)
-                {
-                    flutPos += flutStep;
-                    if (flutPos >= 1f) { flutPos -= 1f; flutPrev = flutNext; flutNext = rng.Next(); }
-                    float sm = flutPos * flutPos * (3 - 2 * flutPos);
-                    target *= 1f - v.FlutterDepth * (flutPrev + (flutNext - flutPrev) * sm);
-                }
-                if (i == 0) amp = target;
-                ampStep = (target - amp) / Block;
+                float c = v.Cutoff;
+                if (v.CutoffEnd > 0) c *= MathF.Pow(v.CutoffEnd / v.Cutoff, Math.Min(t / filterSpan, 1f));
+                if (v.FilterEnv != 0) c *= Math.Max(1f + v.FilterEnv * env, 0.05f);
+                SetFilter(v, c, sr, ref filt, ref onePoleA);
             }
+            if (formants && v.Formants.Length > 1) SetFormants(v, t, (float)f, sr, ref f1, ref f2, ref f3);
+            float target = 1f;
+            if (v.TremoloDepth > 0) target *= 1f - v.TremoloDepth * 0.5f * (1f - Sin01(v.TremoloRate * t));
+            if (flutStep > 0)
+            {
+                flutPos += flutStep;
+                if (flutPos >= 1f) { flutPos -= 1f; flutPrev = flutNext; flutNext = rng.Next(); }
+                float sm = flutPos * flutPos * (3 - 2 * flutPos);
+                target *= 1f - v.FlutterDepth * (flutPrev + (flutNext - flutPrev) * sm);
+            }
+            if (b0 == 0) amp = target;
+            float ampStep = (target - amp) / Block;
 
-            // oscillator
-            float s = 0f;
+            // oscillators
+            blk.Clear();
             for (int u = 0; u < units; u++)
             {
-                int o = u * (1 + parts);
-                double ph = phase[o];
-                double dt = inc[o];
-                float x;
+                double dt = f * detune[u] / sr;
+                double ph = phase[u];
                 switch (wave)
                 {
                     case Wave.Sine:
-                        x = Sin01(ph);
-                        if (parts > 0)
-                        {
-                            for (int p = 0; p < parts; p++)
-                            {
-                                x += partLevel[p] * Sin01(phase[o + 1 + p]);
-                                double q = phase[o + 1 + p] + inc[o + 1 + p];
-                                phase[o + 1 + p] = q - Math.Floor(q);
-                            }
-                            x *= partNorm;
-                        }
+                        for (int j = 0; j < m; j++) { blk[j] += SinPhase(ph); ph += dt; if (ph >= 1.0) ph -= 1.0; }
                         break;
                     case Wave.Triangle:
-                        x = 4f * MathF.Abs((float)ph - 0.5f) - 1f;
+                        for (int j = 0; j < m; j++) { blk[j] += 4f * MathF.Abs((float)ph - 0.5f) - 1f; ph += dt; if (ph >= 1.0) ph -= 1.0; }
                         break;
                     case Wave.Square:
-                        x = FastTanh(sqK * (Sin01(ph) - sqC)) * sqNorm;
+                        for (int j = 0; j < m; j++) { blk[j] += FastTanh(sqK * (SinPhase(ph) - sqC)) * sqNorm; ph += dt; if (ph >= 1.0) ph -= 1.0; }
                         break;
                     case Wave.Saw:
-                        x = 2f * (float)ph - 1f - PolyBlep(ph, dt);
+                        for (int j = 0; j < m; j++) { blk[j] += 2f * (float)ph - 1f - PolyBlep(ph, dt); ph += dt; if (ph >= 1.0) ph -= 1.0; }
                         break;
                     case Wave.Noise:
-                        x = rng.Next() * 2f - 1f;
+                        for (int j = 0; j < m; j++) blk[j] += rng.Next() * 2f - 1f;
                         break;
                     default: // pink, Kellet's economy filter
-                    {
-                        float w = rng.Next() * 2f - 1f;
-                        pb0 = 0.99765f * pb0 + w * 0.0990460f;
-                        pb1 = 0.96300f * pb1 + w * 0.2965164f;
-                        pb2 = 0.57000f * pb2 + w * 1.0526913f;
-                        x = (pb0 + pb1 + pb2 + w * 0.1848f) * 0.22f;
+                        for (int j = 0; j < m; j++)
+                        {
+                            float w = rng.Next() * 2f - 1f;
+                            pb0 = 0.99765f * pb0 + w * 0.0990460f;
+                            pb1 = 0.96300f * pb1 + w * 0.2965164f;
+                            pb2 = 0.57000f * pb2 + w * 1.0526913f;
+                            blk[j] += (pb0 + pb1 + pb2 + w * 0.1848f) * 0.22f;
+                        }
                         break;
-                    }
                 }
-                s += x;
-                ph += dt;
-                if (ph >= 1.0) ph -= Math.Floor(ph);
-                phase[o] = ph;
+                phase[u] = ph;
+                for (int p = 0; p < parts; p++)
+                {
+                    double pdt = dt * partRatio[p];
+                    if (pdt >= 0.45) continue; // past Nyquist it would fold back as noise
+                    int k = u * parts + p;
+                    double q = partPhase[k];
+                    float lvl = partLevel[p], mul = partMul[p];
+                    for (int j = 0; j < m; j++) { blk[j] += lvl * SinPhase(q); lvl *= mul; q += pdt; if (q >= 1.0) q -= 1.0; }
+                    partPhase[k] = q;
+                }
             }
-            if (units > 1) s *= unitNorm;
-            if (v.Breath > 0) s += v.Breath * (rng.Next() * 2f - 1f);
+            for (int p = 0; p < parts; p++) partLevel[p] *= MathF.Pow(partMul[p], m);
+            float norm = (units > 1 ? unitNorm : 1f) * (parts > 0 ? partNorm : 1f);
+            if (norm != 1f) for (int j = 0; j < m; j++) blk[j] *= norm;
+            if (breath > 0) for (int j = 0; j < m; j++) blk[j] += breath * (rng.Next() * 2f - 1f);
 
             switch (v.Filter)
             {
                 case FilterKind.None: break;
-                case FilterKind.LowPass1: onePoleY += onePoleA * (s - onePoleY); s = onePoleY; break;
-                case FilterKind.HighPass1: onePoleY += onePoleA * (s - onePoleY); s -= onePoleY; break;
-                default: s = filt.Run(s); break;
+                case FilterKind.LowPass1: for (int j = 0; j < m; j++) { onePoleY += onePoleA * (blk[j] - onePoleY); blk[j] = onePoleY; } break;
+                case FilterKind.HighPass1: for (int j = 0; j < m; j++) { onePoleY += onePoleA * (blk[j] - onePoleY); blk[j] -= onePoleY; } break;
+                default: for (int j = 0; j < m; j++) blk[j] = filt.Run(blk[j]); break;
             }
-            if (formants) s = f1.Run(s) + 0.7f * f2.Run(s) + 0.35f * f3.Run(s);
+            if (formants)
+                for (int j = 0; j < m; j++) { float s = blk[j]; blk[j] = f1.Run(s) + 0.7f * f2.Run(s) + 0.35f * f3.Run(s); }
 
-            // envelope
-            if (!releasing && i >= gateS) { releasing = true; relFrom = env; relE = 1f; }
-            if (releasing)
+            // envelope and level
+            for (int j = 0; j < m; j++)
             {
-                relE *= rMul;
-                env = Math.Max(relFrom * (relE - 0.01f) * (1f / 0.99f), 0f);
+                int i = b0 + j;
+                if (i == gateS) { releasing = true; relFrom = env; relE = 1f; }
+                if (releasing)
+                {
+                    relE *= rMul;
+                    env = relFrom * (relE - 0.01f) * (1f / 0.99f);
+                    if (env < 0f) env = 0f;
+                }
+                else if (i < attackS) env += attackInc;
+                else
+                {
+                    dec *= dMul;
+                    env = sustain + decRange * dec;
+                }
+                blk[j] *= env * amp;
+                amp += ampStep;
             }
-            else if (i < attackS)
-            {
-                env = (i + 1) / (float)attackS;
-            }
+
+            // out
+            if (buf != null)
+                for (int j = 0; j < m; j++) buf[b0 + j] = blk[j] * gain;
             else
             {
-                dec *= dMul;
-                env = sustain + (1f - sustain) * dec;
+                for (int j = 0, at = idx; j < m; j++)
+                {
+                    dry[at] += blk[j] * gain;
+                    if (++at == N) at = 0;
+                }
+                if (wantSend)
+                {
+                    float g = gain * send;
+                    for (int j = 0, at = idx; j < m; j++)
+                    {
+                        sendBuf[at] += blk[j] * g;
+                        if (++at == N) at = 0;
+                    }
+                }
+                idx += m;
+                if (idx >= N) idx -= N;
             }
-            if (parts > 0) for (int p = 0; p < parts; p++) partLevel[p] *= partMul[p];
-
-            amp += ampStep;
-            float y = s * env * gain * amp;
-            if (buf != null) buf[i] = y;
-            else
-            {
-                dry[idx] += y;
-                if (wantSend) mix.Send[idx] += y * send;
-                if (++idx >= N) idx = 0;
-            }
+            // a note without sustain that has died away is silent from here on
+            if (buf == null && sustain == 0f && !releasing && b0 >= attackS && env < 1e-4f) break;
+            if (releasing && env <= 0f && buf == null) break;
         }
 
         if (buf != null)
@@ -501,7 +529,7 @@ public static class Synth
                     y = y * MathF.Sin(w) + buf[N + i] * MathF.Cos(w);
                 }
                 dry[i] += y;
-                if (wantSend) mix.Send[i] += y * send;
+                if (wantSend) sendBuf[i] += y * send;
             }
         }
     }
@@ -540,6 +568,7 @@ public static class Synth
         return Math.Clamp(f, 1.0, v.Wave == Wave.Noise || v.Wave == Wave.PinkNoise ? 1e6 : 20000.0);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float PolyBlep(double t, double dt)
     {
         if (dt <= 0) return 0f;
@@ -548,6 +577,7 @@ public static class Synth
         return 0f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float FastTanh(float x)
     {
         if (x > 3f) return 1f;
@@ -600,6 +630,7 @@ public static class Synth
     {
         float b0, b1, b2, a1, a2, z1, z2;
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public float Run(float x)
         {
             float y = b0 * x + z1;
@@ -636,6 +667,7 @@ public static class Synth
 
     // ---------- mix ----------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Echo(Mix mix, SoundRecipe r)
     {
         int N = mix.N;
@@ -662,6 +694,7 @@ public static class Synth
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Finish(Mix mix, SoundRecipe r)
     {
         var x = mix.Dry;

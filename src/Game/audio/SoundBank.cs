@@ -62,7 +62,6 @@ public static class SoundBank
         ["Proud_Sound"] = Proud,
         ["Leave_Sound"] = Leave,
         ["Splash_Jingle"] = SplashJingle,
-        ["Sound"] = SplashJingle, // the studio splash's music object
         ["Coin_Sound"] = Coins,
         ["Music_1"] = Music1,
         ["Music_2"] = Music2,
@@ -137,7 +136,7 @@ public static class SoundBank
     static readonly Voice Clap = new()
     {
         Wave = Wave.Noise, Filter = FilterKind.BandPass, Cutoff = 1700f, Q = 0.9f, Attack = 0.002f, Decay = 0.14f,
-        Sustain = 0f, Release = 0.05f, Gain = 0.45f, Send = 0.15f,
+        Sustain = 0f, Release = 0.05f, Gain = 0.8f, Send = 0.15f,
     };
 
     static readonly Voice Hat = new()
@@ -445,13 +444,14 @@ public static class SoundBank
     {
         Wave = Wave.Saw, Start = start, Length = length, Pitch = pitch, Formants = vowels, Attack = 0.025f, Decay = 0.1f,
         Sustain = 1f, Release = 0.08f, Breath = 0.06f, VibratoRate = 6f, VibratoDepth = 0.3f, VibratoDelay = 0.12f,
+        Filter = FilterKind.LowPass1, Cutoff = 3500f, // a throat is softer than a raw buzz
     };
 
     // "h": breath shaped like the vowel that follows
     static Voice Aspirate(float start, float length, Formant vowel, float gain = 0.5f) => new()
     {
         Wave = Wave.Noise, Start = start, Length = length, Formants = new[] { vowel }, FormantWidth = 1.6f, Attack = length * 0.6f,
-        Sustain = 1f, Release = 0.03f, Gain = gain,
+        Sustain = 1f, Release = 0.03f, Gain = gain, Filter = FilterKind.LowPass1, Cutoff = 6000f,
     };
 
     static SoundRecipe Hi() => Speech(0.6f)

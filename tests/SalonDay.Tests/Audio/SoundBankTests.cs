@@ -31,7 +31,7 @@ public class SoundBankTests : IClassFixture<RenderedBank>
         "PopUp_Sound", "PopUp_Back_Sound", "Right_Sound", "Wrong_Sound", "Up_Sound", "Down_Sound",
         "Shower_Sound", "Shower_Sound2", "Soap_Sound", "Towel_Sound", "Towel_Sound2", "Skin_Sound", "Mask_Sound",
         "Clock_Sound", "Steamer_Sound", "Pimple_Sound", "Pimple_Gone_Sound", "Spa_Sound", "Entry_Sound", "Dress_Sound",
-        "Hi_Sound", "Laugh_Sound", "Proud_Sound", "Leave_Sound", "Sound", "Splash_Jingle", "Coin_Sound",
+        "Hi_Sound", "Laugh_Sound", "Proud_Sound", "Leave_Sound", "Splash_Jingle", "Coin_Sound",
         "Music_1", "Music_2", "Music_3",
     };
 
