@@ -175,4 +175,33 @@ public class EffectsTests
         Assert.Equal(1f, layer.transform.localScale.Y, 4);
         Assert.Equal(new Vector3(3, 3, 1), loose.transform.localScale);
     }
+
+    [Fact]
+    public void Buttons_dip_while_pressed_and_spring_back_but_a_disabled_one_only_shakes()
+    {
+        var h = Rig.Bare();
+        var live = Rig.Box(h.World, "Live", new Vector2(-1, 0));
+        live.transform.localScale = new Vector3(0.9f, 0.9f, 1);
+        live.AddComponent<SpriteButton>();
+        live.AddComponent<PressDip>();
+        var dead = Rig.Box(h.World, "Dead", new Vector2(1, 0));
+        dead.AddComponent<SpriteButton>().enabled = false;
+        dead.AddComponent<PressDip>();
+        h.Step();
+
+        h.Down(new Vector2(-1, 0));
+        h.RunSeconds(0.2f);
+        Assert.Equal(0.9f * PressDip.Dip, live.transform.localScale.X, 4);
+        h.Up();
+        h.RunSeconds(0.4f);
+        Assert.Equal(new Vector3(0.9f, 0.9f, 1), live.transform.localScale);
+
+        h.Down(new Vector2(1, 0));
+        h.RunSeconds(0.1f);
+        Assert.Equal(Vector3.One, dead.transform.localScale);
+        Assert.NotEqual(0f, dead.transform.localEulerAngles.Z);
+        h.Up();
+        h.RunSeconds(0.5f);
+        Assert.Equal(0f, dead.transform.localEulerAngles.Z, 3);
+    }
 }

@@ -27,6 +27,19 @@ public class RegistryTests
     }
 
     [Fact]
+    public void A_persistent_singleton_asked_for_during_a_scene_build_outlives_that_scene()
+    {
+        var h = GameRig.Launch(scene: 0);
+        AdmobController made = null;
+        h.World.Scenes.Register(60, "Asks", (w, _) => made = AdmobController.InstanceIn(w));
+        h.World.Scenes.LoadNow(60);
+        h.World.Scenes.LoadNow(4);
+        h.Step();
+        Assert.False(made.IsDestroyed);
+        Assert.Same(made, AdmobController.InstanceIn(h.World));
+    }
+
+    [Fact]
     public void Settings_file_fills_what_it_has_and_keeps_built_in_values_for_the_rest()
     {
         var dir = Directory.CreateTempSubdirectory("salonday-settings-").FullName;
