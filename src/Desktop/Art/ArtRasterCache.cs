@@ -1,0 +1,134 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using SalonDay.Engine;
+
+namespace SalonDay.Desktop.Art;
+
+/// <summary>
+/// Pixels for a piece of art at a scale, from the disk cache when an earlier run made them, else
+/// rasterised now (and written to the cache in the background). The cache key is the hash of the SVG
+/// text as drawn (templates filled in) plus the scale, so editing a file or a catalogue entry misses.
+/// Never throws for bad art: that gives the magenta placeholder and an error in the log.
+/// Safe to call from several threads at once.
+/// </summary>
+public sealed class ArtRasterCache : IDisposable
+{
+    readonly DebugLog _log;
+    readonly ConcurrentDictionary<int, Task> _writes = new();
+    int _rasterized, _hits, _writeIds;
+    public string Directory { get; }
+    public bool Enabled { get; }
+
+    /// <summary>How many images were rasterised from SVG and how many came from the cache.</summary>
+    public int Rasterized => Volatile.Read(ref _rasterized);
+    public int CacheHits => Volatile.Read(ref _hits);
+
+    public ArtRasterCache(string directory, DebugLog log)
+    {
+        _log = log;
+        Directory = directory;
+        try
+        {
+            System.IO.Directory.CreateDirectory(directory);
+            Enabled = true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"art cache '{directory}' cannot be used ({e.Message}); art is rasterised at every start");
+        }
+    }
+
+    /// <summary>Scales are kept to steps of 1/32, so a slightly resized window reuses the cache.</summary>
+    public static float Quantize(float scale) => Math.Max(1, MathF.Round(scale * 32f)) / 32f;
+
+    public static string KeyFor(string svgText, float scale)
+    {
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(SvgRasterizer.Version + "\n" + svgText));
+        return Convert.ToHexString(hash, 0, 16).ToLowerInvariant() + "_" + scale.ToString("0.#####", CultureInfo.InvariantCulture);
+    }
+
+    public string PathFor(string cacheKey) => Path.Combine(Directory, cacheKey + ".png");
+
+    public RasterImage Load(ArtEntry entry, float scale)
+    {
+        string svg;
+        try { svg = entry.LoadSvg(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"art '{entry.Key}': cannot read {entry.FilePath ?? entry.TemplatePath} ({e.Message}); drawing a placeholder");
+            return RasterImage.Placeholder();
+        }
+        return Load(entry.Key, svg, entry.WidthPx, entry.HeightPx, scale);
+    }
+
+    public RasterImage Load(string key, string svg, float widthPx, float heightPx, float scale)
+    {
+        var (w, h) = SvgRasterizer.PixelSize(widthPx, heightPx, scale);
+        var cacheKey = KeyFor(svg, scale);
+        var path = PathFor(cacheKey);
+        if (Enabled && File.Exists(path))
+        {
+            byte[] bytes = null;
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            var img = bytes == null ? null : SvgRasterizer.DecodePng(bytes);
+            if (img != null && img.Width == w && img.Height == h)
+            {
+                Interlocked.Increment(ref _hits);
+                return img;
+            }
+            _log.Warning($"art cache file '{path}' for '{key}' is unreadable; rasterising again");
+        }
+
+        RasterImage made;
+        try
+        {
+            var dropped = new List<string>();
+            SvgRasterizer.Clean(svg, dropped);
+            if (dropped.Count > 0)
+                _log.Warning($"art '{key}': ignored {string.Join(", ", dropped.Distinct().Take(5))} (art may not reach outside its file)");
+            made = SvgRasterizer.Rasterize(svg, widthPx, heightPx, scale);
+        }
+        catch (ArtException e)
+        {
+            _log.Error($"art '{key}' is broken: {e.Message}; drawing a placeholder");
+            return RasterImage.Placeholder();
+        }
+        Interlocked.Increment(ref _rasterized);
+        if (Enabled) Save(made, path);
+        return made;
+    }
+
+    void Save(RasterImage img, string path)
+    {
+        int id = Interlocked.Increment(ref _writeIds);
+        var t = new Task(() =>
+        {
+            var tmp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+            try
+            {
+                File.WriteAllBytes(tmp, SvgRasterizer.EncodePng(img));
+                File.Move(tmp, path, overwrite: true);
+            }
+            catch (Exception e)
+            {
+                try { File.Delete(tmp); } catch { }
+                _log.Warning($"art cache: cannot write '{path}' ({e.Message})");
+            }
+            finally { _writes.TryRemove(id, out _); }
+        });
+        _writes[id] = t;
+        t.Start();
+    }
+
+    /// <summary>Waits until every cache file being written is on disk (or the timeout passes).</summary>
+    public bool Flush(int timeoutMs = 10000)
+    {
+        var pending = _writes.Values.ToArray();
+        return pending.Length == 0 || Task.WaitAll(pending, timeoutMs);
+    }
+
+    public void Dispose() => Flush(3000);
+}

@@ -1,0 +1,223 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+using Raylib_cs;
+using SalonDay.Engine;
+
+namespace SalonDay.Desktop.Art;
+
+/// <summary>
+/// The GPU side of the art: one raylib texture per sprite at the window's scale. Rasterising (or
+/// reading the disk cache) may run on worker threads; uploading happens only on the window's thread.
+/// A scene's sprites are made ready before it is shown; the rest of the catalogue is warmed in the
+/// background and uploaded a few per frame.
+/// </summary>
+public sealed class TextureStore : IDisposable
+{
+    sealed class Slot
+    {
+        public Texture2D Texture;
+        public float Scale;
+        public bool Placeholder;
+    }
+
+    readonly record struct Done(string Key, float Scale, int Generation, RasterImage Image);
+
+    readonly ArtCatalog _catalog;
+    readonly ArtRasterCache _cache;
+    readonly DebugLog _log;
+    readonly Dictionary<string, Slot> _slots = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Texture2D> _runtime = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<string, float> _scaleOf = new(StringComparer.Ordinal);
+    readonly ConcurrentQueue<Done> _done = new();
+    readonly AutoResetEvent _wake = new(false);
+    volatile bool _disposed;
+    volatile int _generation;
+    volatile string[] _warmOrder = Array.Empty<string>();
+    Thread _worker;
+    Texture2D _placeholder, _white;
+    long _uploadedBytes;
+
+    /// <summary>Texture pixels per art px (the window's pixels per world unit / 96), in 1/32 steps.</summary>
+    public float Scale { get; private set; }
+    public int Uploads { get; private set; }
+    public ArtCatalog Catalog => _catalog;
+    public ArtRasterCache Cache => _cache;
+    /// <summary>True once the background warm-up has gone through the whole catalogue at the current scale.</summary>
+    public bool Warm => _catalog.Entries.All(e => _slots.TryGetValue(e.Key, out var s) && s.Scale == Scale);
+
+    /// <summary>Past this much texture memory the warm-up only fills the disk cache.</summary>
+    public long WarmUploadLimitBytes = 512L << 20;
+
+    public TextureStore(ArtCatalog catalog, ArtRasterCache cache, DebugLog log, float scale)
+    {
+        _catalog = catalog; _cache = cache; _log = log;
+        Scale = ArtRasterCache.Quantize(scale);
+        _placeholder = Upload(RasterImage.Placeholder());
+        _white = Upload(new RasterImage(1, 1, new byte[] { 255, 255, 255, 255 }));
+    }
+
+    public Texture2D White => _white;
+    public Texture2D PlaceholderTexture => _placeholder;
+
+    /// <summary>The texture of a sprite; missing art gives the magenta placeholder. A sprite not made
+    /// ready beforehand is rasterised now (a hitch, but it shows).</summary>
+    public Texture2D Get(Sprite sprite)
+    {
+        if (sprite == null) return _placeholder;
+        if (sprite.placeholder) return _runtime.TryGetValue(sprite.key, out var rt) ? rt : _placeholder;
+        if (_slots.TryGetValue(sprite.key, out var slot)) return slot.Texture;
+        var entry = _catalog.Entry(sprite.key);
+        if (entry == null) return _runtime.TryGetValue(sprite.key, out var r2) ? r2 : _placeholder;
+        Install(entry.Key, Scale, _cache.Load(entry, Scale));
+        return _slots[entry.Key].Texture;
+    }
+
+    /// <summary>A texture by name, for raw images: a registered runtime texture, else a sprite of the art.</summary>
+    public Texture2D? Named(string name, ISpriteSource sprites)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (_runtime.TryGetValue(name, out var t)) return t;
+        if (_catalog.Has(name)) return Get(_catalog.Get(name));
+        if (sprites != null && sprites != _catalog && sprites.Has(name)) return Get(sprites.Get(name));
+        return _placeholder;
+    }
+
+    /// <summary>Makes a picture drawable by name (a captured photo, an advert's icon); replaces an older one.</summary>
+    public unsafe void Register(string name, RasterImage image)
+    {
+        if (_runtime.TryGetValue(name, out var old)) Raylib.UnloadTexture(old);
+        _runtime[name] = Upload(image);
+    }
+
+    public void Unregister(string name)
+    {
+        if (_runtime.Remove(name, out var old)) Raylib.UnloadTexture(old);
+    }
+
+    /// <summary>Rasterises (or reads from the cache) every listed sprite not yet at the current scale,
+    /// in parallel, then uploads them. Used when a scene loads, before it is drawn.</summary>
+    public void Prepare(IEnumerable<string> keys)
+    {
+        var scale = Scale;
+        var todo = keys.Where(k => k != null).Distinct().Select(k => _catalog.Entry(k))
+            .Where(e => e != null && !(_slots.TryGetValue(e.Key, out var s) && s.Scale == scale)).ToArray();
+        if (todo.Length == 0) return;
+        var images = new RasterImage[todo.Length];
+        Parallel.For(0, todo.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
+            i => images[i] = _cache.Load(todo[i], scale));
+        for (int i = 0; i < todo.Length; i++) Install(todo[i].Key, scale, images[i]);
+    }
+
+    /// <summary>Changes the scale (a big window resize). Textures at the old scale keep being drawn
+    /// until their new ones arrive; the listed keys (the shown scene) are redone first.</summary>
+    public bool SetScale(float scale, IEnumerable<string> firstKeys = null)
+    {
+        var q = ArtRasterCache.Quantize(scale);
+        if (q == Scale) return false;
+        Scale = q;
+        StartWarm(firstKeys);
+        return true;
+    }
+
+    /// <summary>Starts (or restarts at the current scale) the background pass over the whole catalogue.</summary>
+    public void StartWarm(IEnumerable<string> firstKeys = null)
+    {
+        var first = firstKeys?.Where(k => _catalog.Entry(k) != null).Distinct().ToList() ?? new List<string>();
+        var seen = new HashSet<string>(first);
+        first.AddRange(_catalog.Entries.Select(e => e.Key).Where(seen.Add));
+        _warmOrder = first.ToArray();
+        _generation++;
+        if (_worker == null)
+        {
+            _worker = new Thread(WarmLoop) { IsBackground = true, Name = "art warm-up", Priority = ThreadPriority.BelowNormal };
+            _worker.Start();
+        }
+        _wake.Set();
+    }
+
+    void WarmLoop()
+    {
+        while (!_disposed)
+        {
+            _wake.WaitOne();
+            int gen = _generation;
+            float scale = Scale;
+            foreach (var key in _warmOrder)
+            {
+                if (_disposed || gen != _generation) break;
+                if (_scaleOf.TryGetValue(key, out var s) && s == scale) continue;
+                // keep memory bounded: wait while the window thread has a backlog to upload
+                while (_done.Count > 16 && !_disposed && gen == _generation) Thread.Sleep(5);
+                var entry = _catalog.Entry(key);
+                if (entry == null) continue;
+                try
+                {
+                    var img = _cache.Load(entry, scale);
+                    bool upload = Interlocked.Read(ref _uploadedBytes) < WarmUploadLimitBytes;
+                    if (upload) _done.Enqueue(new Done(key, scale, gen, img));
+                }
+                catch (Exception e) { _log.Error($"art warm-up of '{key}' failed: {e.Message}"); }
+            }
+        }
+    }
+
+    /// <summary>Uploads warmed textures for up to the given time; call once a frame on the window's thread.</summary>
+    public int PumpUploads(double budgetMs)
+    {
+        int n = 0;
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed.TotalMilliseconds < budgetMs && _done.TryDequeue(out var d))
+        {
+            if (d.Scale != Scale) continue;
+            if (_slots.TryGetValue(d.Key, out var s) && s.Scale == d.Scale) continue;
+            Install(d.Key, d.Scale, d.Image);
+            n++;
+        }
+        return n;
+    }
+
+    void Install(string key, float scale, RasterImage img)
+    {
+        if (_slots.TryGetValue(key, out var old))
+        {
+            if (!old.Placeholder) { Raylib.UnloadTexture(old.Texture); Interlocked.Add(ref _uploadedBytes, -(long)old.Texture.Width * old.Texture.Height * 4); }
+        }
+        var slot = new Slot { Scale = scale, Placeholder = img.IsPlaceholder };
+        if (img.IsPlaceholder) slot.Texture = _placeholder;
+        else
+        {
+            slot.Texture = Upload(img);
+            Interlocked.Add(ref _uploadedBytes, (long)img.Width * img.Height * 4);
+        }
+        _slots[key] = slot;
+        _scaleOf[key] = scale;
+    }
+
+    unsafe Texture2D Upload(RasterImage img)
+    {
+        Texture2D tex;
+        fixed (byte* p = img.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        Uploads++;
+        return tex;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _wake.Set();
+        _worker?.Join(2000);
+        foreach (var s in _slots.Values) if (!s.Placeholder) Raylib.UnloadTexture(s.Texture);
+        foreach (var t in _runtime.Values) Raylib.UnloadTexture(t);
+        _slots.Clear(); _runtime.Clear();
+        Raylib.UnloadTexture(_placeholder);
+        Raylib.UnloadTexture(_white);
+        _cache.Flush(3000);
+    }
+}

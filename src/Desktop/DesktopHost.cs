@@ -1,0 +1,407 @@
+using System.Collections;
+using System.Diagnostics;
+using System.Numerics;
+using System.Reflection;
+using Raylib_cs;
+using SalonDay.Desktop.Art;
+using SalonDay.Desktop.Audio;
+using SalonDay.Desktop.Rendering;
+using SalonDay.Desktop.Services;
+using SalonDay.Engine;
+using Image = SalonDay.Engine.Image;
+using Transform = SalonDay.Engine.Transform;
+
+namespace SalonDay.Desktop;
+
+/// <summary>
+/// The game in a real window: raylib draws the world into a render texture each frame, which is then
+/// shown, so what a capture saves is exactly what the player saw. Steps the world in real time (the
+/// delta clamped to 1/20 s), maps the mouse (and touch, which arrives as mouse) into the play area,
+/// mixes audio and rasterises the SVG art for the window's pixel density.
+/// All calls must come from the thread that created the host.
+/// </summary>
+public sealed class DesktopHost : IGameHost, IDisposable
+{
+    public const float MaxDelta = 1f / 20f;
+    const int GL_SRC_ALPHA = 0x0302, GL_ONE_MINUS_SRC_ALPHA = 0x0303, GL_ONE = 1, GL_FUNC_ADD = 0x8006;
+
+    public World World { get; }
+    readonly DesktopOptions _opt;
+    readonly DebugLog _log;
+    readonly ArtCatalog _catalog;
+    readonly TextureStore _textures;
+    readonly FontCache _fonts;
+    readonly Renderer _renderer;
+    readonly RaylibAudio _audio;
+    readonly GallerySaver _gallery;
+    readonly Stopwatch _clock = Stopwatch.StartNew();
+    RenderTexture2D _target;
+    int _targetW, _targetH;
+    PlayArea _area;
+    double _lastFrame = -1, _sizeChangedAt;
+    bool _scripted, _scriptHeld, _cursorVisible = true, _close, _disposed, _warmStarted;
+    Vector2 _scriptPointer;
+
+    /// <summary>Seconds from the host's creation to the end of the first presented frame; -1 before it.</summary>
+    public double FirstFrameSeconds { get; private set; } = -1;
+    /// <summary>Milliseconds of the last frame's work (step, draw, present), without the wait for vsync.</summary>
+    public double LastFrameWorkMs { get; private set; }
+    public int FrameCount { get; private set; }
+    public PlayArea Area => _area;
+    public TextureStore Textures => _textures;
+    public Renderer Renderer => _renderer;
+    public RaylibAudio Audio => _audio;
+    public GallerySaver Gallery => _gallery;
+    public int TargetWidth => _targetW;
+    public int TargetHeight => _targetH;
+
+    public DesktopHost(World world, DesktopOptions options)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        _opt = options ?? new DesktopOptions();
+        _log = world.Log;
+        _catalog = world.Sprites as ArtCatalog ?? new ArtCatalog(_opt.ArtDir ?? AssetPaths.Art, _log);
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (_opt.VSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        int w0 = _opt.WindowWidth > 0 ? _opt.WindowWidth : 540, h0 = _opt.WindowHeight > 0 ? _opt.WindowHeight : 960;
+        Raylib.InitWindow(w0, h0, _opt.Title ?? "SalonDay");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("the window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not quit
+        Raylib.SetWindowMinSize(Letterbox.MinWidth, Letterbox.MinHeight);
+        if (_opt.WindowWidth <= 0 || _opt.WindowHeight <= 0) FitToMonitor();
+        if (_opt.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        Raylib.SetTargetFPS(Math.Max(0, _opt.TargetFps));
+        Rlgl.DisableBackfaceCulling(); // mirrored objects turn their quads over
+
+        UpdateTarget(force: true);
+        var cache = new ArtRasterCache(_opt.ResolvedArtCacheDir, _log);
+        _textures = new TextureStore(_catalog, cache, _log, IdealScale);
+        _fonts = new FontCache(_opt.FontPath ?? Path.Combine(AssetPaths.Fonts, "Comfortaa-Bold.ttf"), _log);
+        _renderer = new Renderer(world, _textures, _fonts);
+
+        _audio = new RaylibAudio(_opt.ClipSamples, _log, _opt.Audio);
+        world.Audio.Backend = _audio;
+        _gallery = new GallerySaver(CaptureFrame, _opt.ResolvedPicturesDir, _log);
+        world.Gallery = _gallery;
+        world.Url = new SystemUrlOpener(_log);
+        world.Scenes.SceneLoaded += OnSceneLoaded;
+
+        _log.Info($"window {_targetW}x{_targetH}, play area {_area.Width}x{_area.Height}, art at {_textures.Scale:0.###} px per art px");
+        if (world.Scenes.ActiveScene != null) _textures.Prepare(SceneSpriteKeys());
+    }
+
+    void FitToMonitor()
+    {
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        var (w, h) = Letterbox.DefaultWindow(mw, mh);
+        Raylib.SetWindowSize(w, h);
+        if (mw > 0 && mh > 0)
+        {
+            var pos = Raylib.GetMonitorPosition(m);
+            Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + Math.Max(0, (mh - h) / 2));
+        }
+    }
+
+    float IdealScale => _area.PixelsPerUnit / ArtCatalog.PixelsPerUnit;
+
+    // ---------- IGameHost ----------
+
+    public bool CloseRequested => _close;
+
+    public void SetPointer(Vector2 world, bool held)
+    {
+        _scripted = true;
+        _scriptPointer = world;
+        _scriptHeld = held;
+    }
+
+    /// <summary>Gives the pointer back to the mouse after a script.</summary>
+    public void ReleasePointer() => _scripted = false;
+
+    /// <summary>Interactive play until the window is closed.</summary>
+    public void Run()
+    {
+        ReleasePointer();
+        while (!_close && !_disposed) Frame();
+    }
+
+    public void Frame()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(DesktopHost));
+        double now = _clock.Elapsed.TotalSeconds;
+        float dt = _lastFrame < 0 ? 1f / 60f : (float)Math.Clamp(now - _lastFrame, 0, MaxDelta);
+        _lastFrame = now;
+        var work = Stopwatch.StartNew();
+
+        HandleKeys();
+        UpdateTarget(force: false);
+        FeedPointer();
+        using (World.Enter()) _gallery.RaiseFinished();
+        World.Step(dt);
+        _audio.Pump();
+        _fonts.BeginFrame();
+        _textures.PumpUploads(_warmStarted ? 3 : 0);
+        DrawFrame();
+
+        LastFrameWorkMs = work.Elapsed.TotalMilliseconds; // EndDrawing's vsync wait is outside
+        FrameCount++;
+        if (FirstFrameSeconds < 0)
+        {
+            FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
+            if (_opt.PrewarmArt) { _textures.StartWarm(SceneSpriteKeys()); _warmStarted = true; }
+        }
+        if (Raylib.WindowShouldClose()) _close = true;
+    }
+
+    public bool Shot(string path, out string error)
+    {
+        error = null;
+        try
+        {
+            var frame = CaptureFrame();
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(path, SvgRasterizer.EncodePng(frame));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or ArtException)
+        {
+            error = $"cannot save '{path}': {e.Message}";
+            return false;
+        }
+    }
+
+    // ---------- frame parts ----------
+
+    void HandleKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Back();
+    }
+
+    public void ToggleFullscreen()
+    {
+        // borderless at the monitor's own resolution: a real mode switch would take the window's portrait size
+        Raylib.ToggleBorderlessWindowed();
+        _log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "fullscreen" : "windowed");
+    }
+
+    /// <summary>Runs the shown scene's back operation: the first enabled component with a public Back().</summary>
+    public bool Back()
+    {
+        using var _ = World.Enter();
+        foreach (var scene in World.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots.ToArray())
+            {
+                var c = FindBack(root);
+                if (c == null) continue;
+                var m = BackMethod(c.GetType());
+                World.Guard(c, "Back", () =>
+                {
+                    var r = m.Invoke(c, null);
+                    if (r is IEnumerator it && c is Behaviour b) b.StartCoroutine(it);
+                });
+                return true;
+            }
+        return false;
+    }
+
+    static readonly Dictionary<Type, MethodInfo> BackMethods = new();
+
+    static MethodInfo BackMethod(Type t)
+    {
+        lock (BackMethods)
+        {
+            if (!BackMethods.TryGetValue(t, out var m))
+                BackMethods[t] = m = t.GetMethod("Back", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+            return m;
+        }
+    }
+
+    static Component FindBack(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return null;
+        foreach (var c in go.Components)
+            if (c.isActiveAndEnabled && c is not Transform && BackMethod(c.GetType()) != null) return c;
+        foreach (var ch in go.transform.Children)
+        {
+            var f = FindBack(ch.gameObject);
+            if (f != null) return f;
+        }
+        return null;
+    }
+
+    void FeedPointer()
+    {
+        if (_scripted)
+        {
+            World.Input.SetWorld(_scriptPointer, _scriptHeld);
+        }
+        else
+        {
+            var m = Raylib.GetMousePosition();
+            int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            if (sw > 0 && sh > 0) m *= new Vector2(_targetW / (float)sw, _targetH / (float)sh); // screen units to pixels on scaled displays
+            World.Input.Set(_area.ToPlay(m), Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+        bool want = World.Input.cursorVisible;
+        if (want != _cursorVisible)
+        {
+            _cursorVisible = want;
+            if (want) Raylib.ShowCursor(); else Raylib.HideCursor();
+        }
+    }
+
+    void UpdateTarget(bool force)
+    {
+        int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
+        if (rw <= 0 || rh <= 0) { rw = Raylib.GetScreenWidth(); rh = Raylib.GetScreenHeight(); }
+        if (rw <= 0 || rh <= 0) return; // minimised
+        if (force || rw != _targetW || rh != _targetH)
+        {
+            if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+            _target = Raylib.LoadRenderTexture(rw, rh);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            _targetW = rw; _targetH = rh;
+            _area = Letterbox.Fit(rw, rh);
+            _sizeChangedAt = _clock.Elapsed.TotalSeconds;
+        }
+        World.MainCamera.pixelWidth = _area.Width;
+        World.MainCamera.pixelHeight = _area.Height;
+
+        // a big size change re-rasterises the art once the size has settled
+        if (_textures != null && _clock.Elapsed.TotalSeconds - _sizeChangedAt > 0.25)
+        {
+            float ideal = IdealScale, have = _textures.Scale;
+            if (MathF.Abs(ideal / have - 1) > 0.15f && _textures.SetScale(ideal, SceneSpriteKeys()))
+            {
+                _warmStarted = true;
+                _log.Info($"window now {_targetW}x{_targetH}: re-rasterising art at {_textures.Scale:0.###} px per art px");
+            }
+        }
+    }
+
+    void DrawFrame()
+    {
+        Raylib.BeginTextureMode(_target);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        // straight-alpha "over" for colour, and alpha that stays opaque, so captures have no holes
+        Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _renderer.Draw(_targetW, _targetH, _area);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The presented frame as straight RGBA, rows top down (the render texture is stored bottom up).</summary>
+    unsafe RasterImage CaptureFrame()
+    {
+        var img = Raylib.LoadImageFromTexture(_target.Texture);
+        try
+        {
+            if (img.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            int w = img.Width, h = img.Height, row = w * 4;
+            var px = new byte[w * h * 4];
+            var src = (byte*)img.Data;
+            fixed (byte* dst = px)
+                for (int y = 0; y < h; y++)
+                    Buffer.MemoryCopy(src + (long)(h - 1 - y) * row, dst + (long)y * row, row, row);
+            for (int i = 3; i < px.Length; i += 4) px[i] = 255;
+            return new RasterImage(w, h, px);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    // ---------- art for scenes ----------
+
+    void OnSceneLoaded(Scene scene)
+    {
+        var sw = Stopwatch.StartNew();
+        int before = _textures.Uploads;
+        _textures.Prepare(SceneSpriteKeys());
+        int made = _textures.Uploads - before;
+        if (made > 0) _log.Info($"scene '{scene.name}': {made} sprites made ready in {sw.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>Every sprite the loaded scenes may show: renderers, images, raw images, particle
+    /// effects, and sprites that components hold in fields to swap in later.</summary>
+    public List<string> SceneSpriteKeys()
+    {
+        var keys = new List<string>();
+        foreach (var scene in World.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots.ToArray()) CollectKeys(root, keys);
+        if (_catalog.Has(Renderer.BackdropSprite)) keys.Add(_catalog.Get(Renderer.BackdropSprite).key);
+        return keys;
+    }
+
+    void CollectKeys(GameObject go, List<string> keys)
+    {
+        foreach (var c in go.Components)
+        {
+            switch (c)
+            {
+                case SpriteRenderer sr: Add(sr.sprite, keys); break;
+                case Image img: Add(img.sprite, keys); break;
+                case RawImage raw: AddName(raw.texture, keys); break;
+                case ParticleSystem ps: AddName(ps.spriteKey, keys); break;
+                case Transform: break;
+                default:
+                    foreach (var f in SpriteFields(c.GetType()))
+                    {
+                        var v = f.GetValue(c);
+                        if (v is Sprite s) Add(s, keys);
+                        else if (v is IEnumerable list) foreach (var o in list) if (o is Sprite s2) Add(s2, keys);
+                    }
+                    break;
+            }
+        }
+        foreach (var ch in go.transform.Children) CollectKeys(ch.gameObject, keys);
+    }
+
+    void Add(Sprite s, List<string> keys) { if (s != null && !s.placeholder) keys.Add(s.key); }
+    void AddName(string name, List<string> keys) { if (!string.IsNullOrEmpty(name) && _catalog.Has(name)) keys.Add(_catalog.Get(name).key); }
+
+    static readonly Dictionary<Type, FieldInfo[]> FieldsByType = new();
+
+    static FieldInfo[] SpriteFields(Type t)
+    {
+        lock (FieldsByType)
+        {
+            if (FieldsByType.TryGetValue(t, out var f)) return f;
+            f = t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)
+                .Where(x => x.FieldType == typeof(Sprite) || (typeof(IEnumerable<Sprite>).IsAssignableFrom(x.FieldType)))
+                .ToArray();
+            return FieldsByType[t] = f;
+        }
+    }
+
+    /// <summary>Makes a picture drawable by raw images under this name.</summary>
+    public void RegisterTexture(string name, RasterImage image) => _textures.Register(name, image);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        World.Scenes.SceneLoaded -= OnSceneLoaded;
+        _gallery.WaitIdle(5000);
+        if (World.Audio.Backend == _audio) World.Audio.Backend = null;
+        _audio.Dispose();
+        _textures.Dispose();
+        _fonts.Dispose();
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+
+namespace SalonDay.Desktop;
+
+/// <summary>The play area inside the window, in render pixels (origin top left).</summary>
+public readonly record struct PlayArea(int X, int Y, int Width, int Height)
+{
+    /// <summary>Window pixels to play-area pixels (may fall outside the area on the letterbox).</summary>
+    public Vector2 ToPlay(Vector2 window) => new(window.X - X, window.Y - Y);
+    public Vector2 ToWindow(Vector2 play) => new(play.X + X, play.Y + Y);
+    /// <summary>Pixels per world unit: the world is 10 units tall.</summary>
+    public float PixelsPerUnit => Height / 10f;
+}
+
+public static class Letterbox
+{
+    public const float Aspect = 9f / 16f;
+
+    /// <summary>The largest 9:16 area that fits the window, centred; the rest is backdrop.</summary>
+    public static PlayArea Fit(int windowWidth, int windowHeight)
+    {
+        windowWidth = Math.Max(1, windowWidth);
+        windowHeight = Math.Max(1, windowHeight);
+        int w, h;
+        if (windowWidth >= windowHeight * Aspect)
+        {
+            h = windowHeight;
+            w = Math.Min(windowWidth, Math.Max(1, (int)MathF.Round(h * Aspect)));
+        }
+        else
+        {
+            w = windowWidth;
+            h = Math.Min(windowHeight, Math.Max(1, (int)MathF.Round(w / Aspect)));
+        }
+        return new PlayArea((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
+    }
+
+    /// <summary>Default window: about 85 % of the monitor's height, portrait 9:16.</summary>
+    public static (int width, int height) DefaultWindow(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (540, 960);
+        int h = (int)MathF.Round(monitorHeight * 0.85f);
+        int w = (int)MathF.Round(h * Aspect);
+        if (w > monitorWidth * 0.95f) { w = (int)(monitorWidth * 0.95f); h = (int)MathF.Round(w / Aspect); }
+        return (Math.Max(MinWidth, w), Math.Max(MinHeight, h));
+    }
+
+    public const int MinWidth = 270, MinHeight = 480;
+}

@@ -1,0 +1,359 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using SalonDay.Desktop.Art;
+using SalonDay.Engine;
+using EColor = SalonDay.Engine.Color;
+using RColor = Raylib_cs.Color;
+using Image = SalonDay.Engine.Image;
+
+namespace SalonDay.Desktop.Rendering;
+
+/// <summary>
+/// Draws one frame of a world into the current target: the backdrop around the play area, then the
+/// world's sprites and particle effects by sorting order (ties in hierarchy order), then the UI
+/// canvases by their order, each in hierarchy order. Positions go through the world camera, so what
+/// is drawn is exactly what the pointer hits.
+/// </summary>
+public sealed class Renderer
+{
+    public const string BackdropSprite = "shell/bg_backdrop";
+
+    struct Item
+    {
+        public int Order, Seq;
+        public SpriteRenderer Sprite;
+        public ParticleSystem Particles;
+    }
+
+    readonly World _world;
+    readonly TextureStore _tex;
+    readonly FontCache _fonts;
+    readonly List<Item> _items = new();
+    readonly List<(Canvas canvas, int seq)> _canvases = new();
+    readonly Dictionary<string, Sprite> _particleSprites = new(StringComparer.Ordinal);
+    readonly List<string> _lines = new();
+    readonly StringBuilder _sb = new();
+    Vector2 _offset;
+    int _seq;
+
+    /// <summary>Counts of the last frame, for benchmarks and checks.</summary>
+    public int SpritesDrawn { get; private set; }
+    public int ParticlesDrawn { get; private set; }
+    public int UiElementsDrawn { get; private set; }
+
+    public Renderer(World world, TextureStore textures, FontCache fonts)
+    {
+        _world = world; _tex = textures; _fonts = fonts;
+    }
+
+    public void Draw(int targetWidth, int targetHeight, PlayArea area)
+    {
+        var cam = _world.MainCamera;
+        cam.pixelWidth = area.Width;
+        cam.pixelHeight = area.Height;
+        _offset = new Vector2(area.X, area.Y);
+        SpritesDrawn = ParticlesDrawn = UiElementsDrawn = 0;
+
+        DrawBackdrop(targetWidth, targetHeight, area);
+        Collect();
+        _items.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        _canvases.Sort(static (a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder) : a.seq.CompareTo(b.seq));
+
+        // nothing of the world or UI spills onto the backdrop: pop-ups parked off screen stay unseen
+        Raylib.BeginScissorMode(area.X, area.Y, area.Width, area.Height);
+        foreach (var it in _items)
+        {
+            if (it.Sprite != null) DrawSprite(it.Sprite);
+            else DrawParticles(it.Particles);
+        }
+        foreach (var (canvas, _) in _canvases) DrawUiTree(canvas.gameObject);
+        Raylib.EndScissorMode();
+    }
+
+    // ---------- collecting ----------
+
+    void Collect()
+    {
+        _items.Clear();
+        _canvases.Clear();
+        _seq = 0;
+        foreach (var scene in _world.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots) Walk(root);
+    }
+
+    void Walk(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        int seq = _seq++;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Canvas cv when cv.enabled:
+                    _canvases.Add((cv, seq));
+                    return; // its subtree is UI, drawn with the canvas
+                case SpriteRenderer sr when sr.enabled && sr.sprite != null && sr.color.a > 0:
+                    _items.Add(new Item { Order = sr.sortingOrder, Seq = seq, Sprite = sr });
+                    break;
+                case ParticleSystem ps when ps.enabled && ps.particleCount > 0:
+                    _items.Add(new Item { Order = ps.sortingOrder, Seq = seq, Particles = ps });
+                    break;
+            }
+        }
+        var ch = go.transform.Children;
+        for (int i = 0; i < ch.Count; i++) Walk(ch[i].gameObject);
+    }
+
+    // ---------- world ----------
+
+    Vector2 S(Vector2 world) => _world.MainCamera.WorldToScreen(world) + _offset;
+
+    void DrawSprite(SpriteRenderer sr)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        sr.WorldCorners(c);
+        float u0 = 0, u1 = 1, vTop = 0, vBottom = 1;
+        if (sr.flipX) (u0, u1) = (u1, u0);
+        if (sr.flipY) (vTop, vBottom) = (vBottom, vTop);
+        Quad(_tex.Get(sr.sprite), S(c[3]), S(c[0]), S(c[1]), S(c[2]), u0, vTop, u1, vBottom, sr.color);
+        SpritesDrawn++;
+    }
+
+    Sprite ParticleSprite(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        if (_particleSprites.TryGetValue(key, out var s)) return s;
+        s = _tex.Catalog.Has(key) ? _tex.Catalog.Get(key) : _world.Sprites?.Get(key);
+        _particleSprites[key] = s;
+        return s;
+    }
+
+    void DrawParticles(ParticleSystem ps)
+    {
+        var sprite = ParticleSprite(ps.spriteKey);
+        var tex = sprite != null ? _tex.Get(sprite) : _tex.White;
+        float aspect = sprite != null && sprite.size.Y > 0 ? sprite.size.X / sprite.size.Y : 1;
+        float ppu = _world.MainCamera.PixelsPerUnit;
+        var list = ps.Particles;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var p = list[i];
+            var (color, size) = ps.Look(p);
+            if (color.a <= 0 || size <= 0) continue;
+            float w = aspect >= 1 ? size : size * aspect, h = aspect >= 1 ? size / aspect : size;
+            var centre = S(p.position);
+            float a = -p.rotation * MathF.PI / 180f; // world turns counter-clockwise, screen y points down
+            var ax = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (w * ppu / 2);
+            var ay = new Vector2(-MathF.Sin(a), MathF.Cos(a)) * (h * ppu / 2);
+            Quad(tex, centre - ax - ay, centre - ax + ay, centre + ax + ay, centre + ax - ay, 0, 0, 1, 1, color);
+            ParticlesDrawn++;
+        }
+    }
+
+    // ---------- UI ----------
+
+    void DrawUiTree(GameObject go)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not Graphic g || !g.enabled || g.color.a <= 0) continue;
+            var rt = go.GetComponent<RectTransform>();
+            if (rt == null) continue;
+            switch (g)
+            {
+                case Image img: DrawImage(img, rt); break;
+                case RawImage raw: DrawRaw(raw, rt); break;
+                case Text txt: DrawText(txt, rt); break;
+            }
+        }
+        var ch = go.transform.Children;
+        for (int i = 0; i < ch.Count; i++) DrawUiTree(ch[i].gameObject);
+    }
+
+    void RectCorners(RectTransform rt, out Vector2 tl, out Vector2 bl, out Vector2 br, out Vector2 tr)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        rt.WorldCorners(c);
+        bl = S(c[0]); br = S(c[1]); tr = S(c[2]); tl = S(c[3]);
+    }
+
+    void DrawImage(Image img, RectTransform rt)
+    {
+        RectCorners(rt, out var tl, out var bl, out var br, out var tr);
+        var tex = img.sprite != null ? _tex.Get(img.sprite) : _tex.White;
+        if (img.preserveAspect && img.sprite != null && img.sprite.size.X > 0 && img.sprite.size.Y > 0)
+        {
+            float rw = Vector2.Distance(bl, br), rh = Vector2.Distance(bl, tl);
+            float want = img.sprite.size.X / img.sprite.size.Y;
+            if (rw > 0 && rh > 0)
+            {
+                float sx = 1, sy = 1;
+                if (rw / rh > want) sx = want * rh / rw; else sy = rw / (want * rh);
+                Shrink(ref tl, ref bl, ref br, ref tr, sx, sy);
+            }
+        }
+        float u1 = 1;
+        if (img.type == ImageType.FilledHorizontal)
+        {
+            float f = Math.Clamp(img.fillAmount, 0, 1);
+            if (f <= 0) return;
+            br = Vector2.Lerp(bl, br, f);
+            tr = Vector2.Lerp(tl, tr, f);
+            u1 = f;
+        }
+        Quad(tex, tl, bl, br, tr, 0, 0, u1, 1, img.color);
+        UiElementsDrawn++;
+    }
+
+    /// <summary>Shrinks a quad about its centre along its own two axes.</summary>
+    static void Shrink(ref Vector2 tl, ref Vector2 bl, ref Vector2 br, ref Vector2 tr, float sx, float sy)
+    {
+        var centre = (tl + bl + br + tr) / 4;
+        var ax = (br - bl) / 2 * sx;   // half width along the bottom edge
+        var ay = (tl - bl) / 2 * sy;   // half height along the left edge
+        bl = centre - ax - ay; br = centre + ax - ay; tr = centre + ax + ay; tl = centre - ax + ay;
+    }
+
+    void DrawRaw(RawImage raw, RectTransform rt)
+    {
+        RectCorners(rt, out var tl, out var bl, out var br, out var tr);
+        var tex = raw.texture == null ? _tex.White : _tex.Named(raw.texture, _world.Sprites) ?? _tex.PlaceholderTexture;
+        Quad(tex, tl, bl, br, tr, 0, 0, 1, 1, raw.color);
+        UiElementsDrawn++;
+    }
+
+    void DrawText(Text t, RectTransform rt)
+    {
+        if (string.IsNullOrEmpty(t.text) || t.fontSize <= 0 || rt.sizeDelta.Y <= 0 || rt.sizeDelta.X <= 0) return;
+        _fonts.Require(t.text);
+        RectCorners(rt, out var tl, out var bl, out var br, out var tr);
+        float rectH = Vector2.Distance(bl, tl);
+        float pxPerUnit = rectH / rt.sizeDelta.Y;
+        if (pxPerUnit <= 0) return;
+        float px = t.fontSize * pxPerUnit;
+        if (px < 1) return;
+        float maxW = rt.sizeDelta.X * pxPerUnit;
+        var font = _fonts.Get(px);
+        Wrap(t.text, font, px, maxW, _lines);
+
+        float lineH = px * 1.12f;
+        float total = lineH * _lines.Count;
+        var centre = (tl + bl + br + tr) / 4;
+        var edge = br - bl;
+        float angle = MathF.Atan2(edge.Y, edge.X) * 180f / MathF.PI;
+        float outline = t.outlineWidth * pxPerUnit;
+        bool drawOutline = outline > 0.05f && t.outlineColor.a > 0;
+        var color = ToRl(t.color);
+        var oc = ToRl(t.outlineColor);
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            if (line.Length == 0) continue;
+            float w = Raylib.MeasureTextEx(font, line, px, 0).X;
+            float x = t.alignment switch
+            {
+                TextAlign.Left => -maxW / 2,
+                TextAlign.Right => maxW / 2 - w,
+                _ => -w / 2,
+            };
+            float y = -total / 2 + i * lineH + (lineH - px) / 2;
+            var origin = new Vector2(-x, -y);
+            if (drawOutline)
+            {
+                int steps = outline > 2.5f ? 16 : 8;
+                for (int k = 0; k < steps; k++)
+                {
+                    float a = k * MathF.Tau / steps;
+                    var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+                    Raylib.DrawTextPro(font, line, centre, origin - d, angle, px, 0, oc);
+                }
+            }
+            Raylib.DrawTextPro(font, line, centre, origin, angle, px, 0, color);
+        }
+        UiElementsDrawn++;
+    }
+
+    /// <summary>Greedy word wrap inside the width; explicit line breaks are kept; a single word wider
+    /// than the box stays whole on its own line.</summary>
+    void Wrap(string text, Font font, float px, float maxW, List<string> lines)
+    {
+        lines.Clear();
+        foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            var words = para.Split(' ');
+            _sb.Clear();
+            foreach (var word in words)
+            {
+                if (_sb.Length == 0) { _sb.Append(word); continue; }
+                var trial = _sb + " " + word;
+                if (Raylib.MeasureTextEx(font, trial, px, 0).X <= maxW) { _sb.Append(' ').Append(word); continue; }
+                lines.Add(_sb.ToString());
+                _sb.Clear().Append(word);
+            }
+            lines.Add(_sb.ToString());
+        }
+    }
+
+    // ---------- backdrop ----------
+
+    void DrawBackdrop(int w, int h, PlayArea area)
+    {
+        var cat = _tex.Catalog;
+        if (cat.Has(BackdropSprite))
+        {
+            var sprite = cat.Get(BackdropSprite);
+            var tex = _tex.Get(sprite);
+            // cover the whole window, cropping what does not fit
+            float aspect = sprite.size.X / sprite.size.Y;
+            float bw = w, bh = w / aspect;
+            if (bh < h) { bh = h; bw = h * aspect; }
+            var o = new Vector2((w - bw) / 2, (h - bh) / 2);
+            Quad(tex, o, o + new Vector2(0, bh), o + new Vector2(bw, bh), o + new Vector2(bw, 0), 0, 0, 1, 1, EColor.white);
+        }
+        else DrawPattern(w, h);
+
+        // a soft shadow, so the play area reads as a card lying on the backdrop
+        if (area.Width < w || area.Height < h)
+            for (int i = 6; i >= 1; i--)
+                Raylib.DrawRectangleRounded(new Rectangle(area.X - i * 2, area.Y - i * 2 + 3, area.Width + i * 4, area.Height + i * 4), 0.02f, 6, new RColor(122, 62, 157, 10));
+        // a base under the scene for spots its own background leaves open
+        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new RColor(255, 246, 233, 255));
+    }
+
+    /// <summary>Blush-to-lavender gradient with soft dots: the backdrop when no art is there for it.</summary>
+    static void DrawPattern(int w, int h)
+    {
+        Raylib.DrawRectangleGradientV(0, 0, w, h, new RColor(255, 196, 214, 255), new RColor(201, 167, 255, 255));
+        float step = Math.Max(24, h / 14f);
+        for (int row = 0; row * step < h + step; row++)
+            for (int col = 0; col * step < w + step; col++)
+            {
+                float x = col * step + (row % 2 == 0 ? 0 : step / 2), y = row * step;
+                Raylib.DrawCircleV(new Vector2(x, y), step * 0.14f, new RColor(255, 255, 255, 70));
+            }
+    }
+
+    // ---------- drawing ----------
+
+    static RColor ToRl(EColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>A textured quad in target pixels, corners given top-left, bottom-left, bottom-right, top-right.</summary>
+    public static void Quad(Texture2D tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float v0, float u1, float v1, EColor color)
+    {
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(B(color.r), B(color.g), B(color.b), B(color.a));
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+}
