@@ -129,6 +129,11 @@ public sealed class SoundRecipe
     public float EchoTime, EchoFeedback, EchoDamp = 0.3f;
     /// <summary>Scale the mix to a common peak before limiting; off keeps the voices' own gains (for stems).</summary>
     public bool Normalize = true;
+    /// <summary>
+    /// When above 0, normalise to this RMS instead of the peak (before Volume), letting the limiter take
+    /// peaks of up to 1.8 times full scale. Keeps dense and sparse music at one loudness.
+    /// </summary>
+    public float Loudness;
 
     public SoundRecipe Add(Voice v) { Voices.Add(v); return this; }
     public SoundRecipe Add(Track t) { Tracks.Add(t); return this; }
@@ -359,6 +364,12 @@ public static class Synth
         float sqK = 1.5f + (1f - Math.Clamp(v.Softness, 0f, 1f)) * 10f;
         float sqC = MathF.Cos(MathF.PI * Math.Clamp(v.PulseWidth, 0.05f, 0.95f));
         float sqNorm = 1f / FastTanh(sqK * (1f - MathF.Abs(sqC)));
+        float sqDc = 0f; // a narrow pulse sits off centre; take its mean out
+        if (v.Wave == Wave.Square && sqC != 0f)
+        {
+            for (int i = 0; i < 256; i++) sqDc += FastTanh(sqK * (SinPhase(i / 256.0) - sqC)) * sqNorm;
+            sqDc /= 256f;
+        }
 
         var filt = new Biquad();
         float onePoleA = 0f, onePoleY = 0f;
@@ -423,7 +434,7 @@ public static class Synth
                         for (int j = 0; j < m; j++) { blk[j] += 4f * MathF.Abs((float)ph - 0.5f) - 1f; ph += dt; if (ph >= 1.0) ph -= 1.0; }
                         break;
                     case Wave.Square:
-                        for (int j = 0; j < m; j++) { blk[j] += FastTanh(sqK * (SinPhase(ph) - sqC)) * sqNorm; ph += dt; if (ph >= 1.0) ph -= 1.0; }
+                        for (int j = 0; j < m; j++) { blk[j] += FastTanh(sqK * (SinPhase(ph) - sqC)) * sqNorm - sqDc; ph += dt; if (ph >= 1.0) ph -= 1.0; }
                         break;
                     case Wave.Saw:
                         for (int j = 0; j < m; j++) { blk[j] += 2f * (float)ph - 1f - PolyBlep(ph, dt); ph += dt; if (ph >= 1.0) ph -= 1.0; }
@@ -703,6 +714,13 @@ public static class Synth
         for (int i = 0; i < N; i++) { float a = MathF.Abs(x[i]); if (a > peak) peak = a; }
         if (peak <= 1e-9f) { Array.Clear(x); return; }
         float g = r.Normalize ? 1f / peak : 1f, vol = Math.Clamp(r.Volume, 0f, 1f);
+        if (r.Normalize && r.Loudness > 0)
+        {
+            double e = 0;
+            for (int i = 0; i < N; i++) e += x[i] * (double)x[i];
+            float rms = (float)Math.Sqrt(e / N);
+            g = Math.Min(r.Loudness / rms, 1.8f / peak);
+        }
         for (int i = 0; i < N; i++)
         {
             float s = x[i] * g, a = MathF.Abs(s);

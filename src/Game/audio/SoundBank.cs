@@ -205,7 +205,7 @@ public static class SoundBank
             r.Add(new Voice
             {
                 Wave = Wave.Triangle, Freq = Hz(run[i]), Start = i * 0.045f, Length = 0.25f, Attack = 0.002f, Decay = 0.3f,
-                Sustain = 0f, Release = 0.15f, Gain = 0.6f + i * 0.06f, Send = 0.4f,
+                Sustain = 0f, Release = 0.15f, Gain = 0.6f + i * 0.06f, Send = 0.4f, Filter = FilterKind.LowPass, Cutoff = 7000f,
             });
         r.Add(Glock("D7", 0.27f, 0.7f, 0.7f));
         return r;
@@ -299,8 +299,8 @@ public static class SoundBank
     static SoundRecipe Shower()
     {
         var r = Loop(2f, 0.45f)
-            .Add(new Voice { Wave = Wave.Noise, Filter = FilterKind.BandPass, Cutoff = 4800f, Q = 0.6f, FlutterRate = 14f, FlutterDepth = 0.3f, Gain = 0.8f })
-            .Add(new Voice { Wave = Wave.PinkNoise, Filter = FilterKind.LowPass, Cutoff = 1700f, FlutterRate = 9f, FlutterDepth = 0.4f, Gain = 0.8f });
+            .Add(new Voice { Wave = Wave.Noise, Filter = FilterKind.BandPass, Cutoff = 3800f, Q = 0.6f, FlutterRate = 14f, FlutterDepth = 0.3f, Gain = 0.8f })
+            .Add(new Voice { Wave = Wave.PinkNoise, Filter = FilterKind.BandPass, Cutoff = 1000f, Q = 0.5f, FlutterRate = 9f, FlutterDepth = 0.4f, Gain = 0.8f });
         Droplets(r, 11, 45, 1500f, 3500f, 0.35f);
         return r;
     }
@@ -310,7 +310,7 @@ public static class SoundBank
     {
         var r = Loop(2.2f, 0.45f)
             .Add(new Voice { Wave = Wave.Noise, Filter = FilterKind.BandPass, Cutoff = 3000f, Q = 0.7f, FlutterRate = 10f, FlutterDepth = 0.35f, Gain = 0.6f })
-            .Add(new Voice { Wave = Wave.PinkNoise, Filter = FilterKind.LowPass, Cutoff = 1100f, FlutterRate = 6f, FlutterDepth = 0.4f, Gain = 0.9f });
+            .Add(new Voice { Wave = Wave.PinkNoise, Filter = FilterKind.BandPass, Cutoff = 700f, Q = 0.5f, FlutterRate = 6f, FlutterDepth = 0.4f, Gain = 0.9f });
         Droplets(r, 23, 60, 800f, 2200f, 0.4f);
         return r;
     }
@@ -352,7 +352,7 @@ public static class SoundBank
     {
         var r = Loop(1.6f, 0.45f);
         Strokes(r, 4, 900f, 1700f, 1.1f, Wave.PinkNoise, 1f);
-        r.Add(new Voice { Wave = Wave.PinkNoise, Filter = FilterKind.LowPass, Cutoff = 600f, Gain = 0.15f });
+        r.Add(new Voice { Wave = Wave.PinkNoise, Filter = FilterKind.BandPass, Cutoff = 500f, Q = 0.7f, Gain = 0.15f });
         return r;
     }
 
@@ -381,12 +381,12 @@ public static class SoundBank
         .Add(Ping(Wave.Sine, Hz("G7"), 0.36f, 0.25f, 0.2f)).Add(Ping(Wave.Sine, Hz("C8"), 0.44f, 0.35f, 0.18f));
 
     // tick at the start, tock halfway
-    static SoundRecipe Clock() => Loop(1f, 0.5f)
+    static SoundRecipe Clock() => Loop(1f, 0.65f)
         .Add(Hiss(0f, 0.004f, 3600f, 3600f, 4f, 0.8f)).Add(Ping(Wave.Sine, 2500f, 0f, 0.02f, 0.5f))
         .Add(Hiss(0.5f, 0.004f, 2200f, 2200f, 4f, 0.7f)).Add(Ping(Wave.Sine, 1650f, 0.5f, 0.025f, 0.5f));
 
     static SoundRecipe Steamer() => Loop(1.5f, 0.35f)
-        .Add(new Voice { Wave = Wave.Noise, Filter = FilterKind.HighPass, Cutoff = 2600f, Q = 0.7f, FlutterRate = 6f, FlutterDepth = 0.2f })
+        .Add(new Voice { Wave = Wave.Noise, Filter = FilterKind.BandPass, Cutoff = 3800f, Q = 0.45f, FlutterRate = 6f, FlutterDepth = 0.2f })
         .Add(new Voice { Wave = Wave.PinkNoise, Filter = FilterKind.BandPass, Cutoff = 900f, Q = 0.8f, FlutterRate = 3f, FlutterDepth = 0.3f, Gain = 0.4f });
 
     // ---------- pimples ----------
@@ -433,11 +433,11 @@ public static class SoundBank
     static SoundRecipe Dress() => Fx(0.45f, 0.6f)
         .Add(new Voice { Wave = Wave.Noise, Length = 0.07f, Attack = 0.07f, Release = 0.12f, Filter = FilterKind.BandPass, Cutoff = 1200f, CutoffEnd = 3200f, Q = 0.8f, FlutterRate = 40f, FlutterDepth = 0.3f })
         .Add(new Voice { Wave = Wave.Noise, Start = 0.14f, Length = 0.06f, Attack = 0.06f, Release = 0.14f, Filter = FilterKind.BandPass, Cutoff = 2600f, CutoffEnd = 1400f, Q = 0.8f, Gain = 0.6f, FlutterRate = 40f, FlutterDepth = 0.3f })
-        .Add(new Voice { Wave = Wave.PinkNoise, Length = 0.1f, Attack = 0.05f, Release = 0.15f, Filter = FilterKind.LowPass, Cutoff = 900f, Gain = 0.4f });
+        .Add(new Voice { Wave = Wave.PinkNoise, Length = 0.1f, Attack = 0.05f, Release = 0.15f, Filter = FilterKind.BandPass, Cutoff = 700f, Q = 0.6f, Gain = 0.4f });
 
     // ---------- the girl's voice ----------
 
-    static SoundRecipe Speech(float duration) => new() { Duration = duration, Volume = 0.85f, Group = SoundGroup.Voice };
+    static SoundRecipe Speech(float duration) => new() { Duration = duration, Volume = 0.7f, Group = SoundGroup.Voice };
 
     // a glottal buzz through moving vowel formants
     static Voice Vocal(float start, float length, float[] pitch, params Formant[] vowels) => new()
@@ -521,8 +521,8 @@ public static class SoundBank
         for (int i = 0; i < at.Length; i++)
         {
             float k = MathF.Pow(2f, shift[i] / 12f);
-            r.Add(new Voice { Wave = Wave.Square, Softness = 0.7f, Freq = Hz("B6") * k, Start = at[i], Length = 0.045f, Attack = 0.001f, Sustain = 1f, Release = 0.01f, Gain = 0.5f, Filter = FilterKind.LowPass1, Cutoff = 5000f });
-            r.Add(new Voice { Wave = Wave.Square, Softness = 0.7f, Freq = Hz("E7") * k, Start = at[i] + 0.05f, Length = 0.2f, Attack = 0.001f, Decay = 0.22f, Sustain = 0f, Release = 0.08f, Gain = 0.5f, Filter = FilterKind.LowPass1, Cutoff = 5000f, Send = 0.3f });
+            r.Add(new Voice { Wave = Wave.Square, Softness = 0.85f, Freq = Hz("B6") * k, Start = at[i], Length = 0.045f, Attack = 0.001f, Sustain = 1f, Release = 0.01f, Gain = 0.5f, Filter = FilterKind.LowPass, Cutoff = 7000f });
+            r.Add(new Voice { Wave = Wave.Square, Softness = 0.85f, Freq = Hz("E7") * k, Start = at[i] + 0.05f, Length = 0.2f, Attack = 0.001f, Decay = 0.22f, Sustain = 0f, Release = 0.08f, Gain = 0.5f, Filter = FilterKind.LowPass, Cutoff = 8000f, Send = 0.3f });
         }
         return r;
     }
@@ -531,7 +531,7 @@ public static class SoundBank
 
     static SoundRecipe Song(float tempo, int bars, float echoBeats) => new()
     {
-        Duration = bars * 4 * 60f / tempo, Loop = true, Volume = 0.35f, Group = SoundGroup.Music, Tempo = tempo,
+        Duration = bars * 4 * 60f / tempo, Loop = true, Volume = 0.35f, Loudness = 0.2f, Group = SoundGroup.Music, Tempo = tempo,
         EchoTime = echoBeats * 60f / tempo, EchoFeedback = 0.3f, EchoDamp = 0.5f,
     };
 
@@ -584,7 +584,7 @@ public static class SoundBank
             Instrument = new Voice
             {
                 Wave = Wave.Sine, Attack = 0.06f, Decay = 0.3f, Sustain = 0.8f, Release = 0.15f, Breath = 0.04f,
-                VibratoRate = 5f, VibratoDepth = 0.2f, VibratoDelay = 0.2f, Partials = new[] { 2f, 0.2f, 0f, 3f, 0.06f, 0f }, Gain = 0.9f, Send = 0.35f,
+                VibratoRate = 5f, VibratoDepth = 0.2f, VibratoDelay = 0.2f, Partials = new[] { 2f, 0.2f, 0f, 3f, 0.06f, 0f }, Gain = 0.75f, Send = 0.35f,
             },
             Gate = 0.9f,
             Notes = "A5/1.5 C6/.5 A5/1 F5 | D5/1.5 F5/.5 A5/2 | Bb5/1 A5/.5 G5 F5/1 D5 | E5/1.5 F5/.5 G5/2 |" +
@@ -594,7 +594,7 @@ public static class SoundBank
         {
             Instrument = new Voice
             {
-                Wave = Wave.Sine, Attack = 0.003f, Decay = 0.9f, Sustain = 0.2f, Release = 0.25f, Gain = 0.4f, Send = 0.2f,
+                Wave = Wave.Sine, Attack = 0.003f, Decay = 0.9f, Sustain = 0.2f, Release = 0.25f, Gain = 0.6f, Send = 0.2f,
                 Partials = new[] { 2f, 0.35f, 0.25f, 3f, 0.1f, 0.12f, 7f, 0.04f, 0.03f },
             },
             Notes = Arp(twice, new[] { 0, 1, 2, 1, 0, 2, 1, 2 }, 0.5f, 4), Transpose = 12, Gate = 1.4f,

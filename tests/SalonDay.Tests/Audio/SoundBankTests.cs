@@ -119,11 +119,15 @@ public class SoundBankTests : IClassFixture<RenderedBank>
     [Fact]
     public void Music_is_mixed_below_the_effects()
     {
-        var music = new[] { "Music_1", "Music_2", "Music_3" };
-        var effects = SoundBank.Names.Where(n => SoundBank.Get(n).Group != SoundGroup.Music).ToList();
-        double effectPeak = effects.Select(n => (double)_bank[n].Max(MathF.Abs)).OrderBy(p => p).ElementAt(effects.Count / 2);
-        foreach (var m in music)
-            Assert.True(_bank[m].Max(MathF.Abs) < 0.6 * effectPeak, $"{m} is as loud as the effects");
+        // an effect is heard at its loudest moment; the music plays under it all along
+        var effects = SoundBank.Names.Where(n => SoundBank.Get(n).Group != SoundGroup.Music)
+            .Select(n => LoudestWindow(_bank[n], Rate / 20)).OrderBy(r => r).ToList();
+        double typicalEffect = effects[effects.Count / 2];
+        foreach (var m in new[] { "Music_1", "Music_2", "Music_3" })
+        {
+            double db = 20 * Math.Log10(Rms(_bank[m], 0, _bank[m].Length) / typicalEffect);
+            Assert.True(db < -6, $"{m} is only {-db:0.0} dB below the effects");
+        }
     }
 
     [Theory]
@@ -151,6 +155,13 @@ public class SoundBankTests : IClassFixture<RenderedBank>
         double e = 0;
         for (int i = from; i < from + count; i++) e += x[i] * (double)x[i];
         return Math.Sqrt(e / Math.Max(count, 1));
+    }
+
+    static double LoudestWindow(float[] x, int window)
+    {
+        double best = 0;
+        for (int at = 0; at + window <= x.Length; at += window / 4) best = Math.Max(best, Rms(x, at, window));
+        return best;
     }
 
     internal static bool SeamIsSmooth(float[] x, int window = 256)
