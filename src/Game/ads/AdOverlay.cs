@@ -16,15 +16,10 @@ public class AdOverlay : PersistentSingleton<AdOverlay>
 
     public const int SortingOrder = 30000;
     public const float InterstitialCloseAfter = 2f, RewardedLength = 5f;
-    static readonly Vector2 BannerSize = new(320, 50), CloseSize = new(80, 80), ClosePos = new(196, 356);
+    static readonly Vector2 BannerSize = new(320, 50), CloseSize = new(80, 80), ClosePos = new(216, 379);
 
-    static readonly string[] Headlines =
-    {
-        "New looks every week in SalonDay!",
-        "Sparkly nails are coming soon!",
-        "Dress the whole family: more outfits inside!",
-        "Share your best photo with friends!",
-    };
+    // the house ads promote our other games
+    static readonly string[] BannerApps = { "Cupcake Cafe", "Nail Party", "Kitty Salon" };
 
     public Kind FullScreen { get; private set; }
     public AdPosition? Banner { get; private set; }
@@ -57,7 +52,7 @@ public class AdOverlay : PersistentSingleton<AdOverlay>
         _banner.transform.localPosition = position == AdPosition.TopRight
             ? new Vector3(half.X - BannerSize.X / 2 - 6, half.Y - BannerSize.Y / 2 - 6, 0)
             : new Vector3(0, -half.Y + BannerSize.Y / 2 + 6, 0);
-        _bannerText.text = Headlines[_headlineTurn++ % Headlines.Length];
+        _bannerText.text = BannerApps[_headlineTurn++ % BannerApps.Length];
         _banner.SetActive(true);
         Banner = position;
     }
@@ -71,7 +66,7 @@ public class AdOverlay : PersistentSingleton<AdOverlay>
     void BuildBanner()
     {
         _banner = Ui.Image(World, transform, "AdBanner", "shell/ad_banner", Vector2.Zero, BannerSize);
-        _bannerText = Ui.Label(World, _banner.transform, "AdBannerText", "", new Vector2(14, 0), new Vector2(250, 40), 15, Ui.Plum);
+        _bannerText = Ui.Label(World, _banner.transform, "AdBannerText", "", new Vector2(-31, 8), new Vector2(144, 24), 16, Ui.Plum);
     }
 
     // ----- full screen -----
@@ -90,10 +85,13 @@ public class AdOverlay : PersistentSingleton<AdOverlay>
         _screen = new GameObject(World, "AdScreen", transform);
         Ui.Image(World, _screen.transform, "AdDim", null, Vector2.Zero, new Vector2(4000, 4000), new Color(0.16f, 0.06f, 0.22f, 0.8f));
         Ui.Image(World, _screen.transform, "AdCard", kind == Kind.Rewarded ? "shell/ad_rewarded" : "shell/ad_interstitial", Vector2.Zero, new Vector2(480, 800));
-        Ui.Label(World, _screen.transform, "AdTag", "Ad", new Vector2(-196, 356), new Vector2(60, 40), 22, Color.white, Ui.Plum);
-        _headline = Ui.Label(World, _screen.transform, "AdHeadline", Headlines[_headlineTurn++ % Headlines.Length],
-            new Vector2(0, -250), new Vector2(420, 90), 28, Color.white, Ui.Plum);
-        _countdown = Ui.Label(World, _screen.transform, "AdCountdown", "", new Vector2(0, -330), new Vector2(420, 50), 26, Ui.Plum, Color.white);
+        bool rewarded = kind == Kind.Rewarded;
+        Ui.Label(World, _screen.transform, "AdTag", "Ad", new Vector2(-196, -372), new Vector2(60, 30), 18, Color.white, Ui.Plum);
+        _headline = Ui.Label(World, _screen.transform, "AdHeadline", rewarded ? "Watch for a gift!" : "More fun games!",
+            new Vector2(0, 322), new Vector2(330, 50), 30, Color.white, Ui.Plum);
+        if (!rewarded) Ui.Label(World, _screen.transform, "AdPillText", "Play free!", new Vector2(0, -272), new Vector2(240, 50), 30, Color.white, Ui.Plum);
+        _countdown = Ui.Label(World, _screen.transform, "AdCountdown", "", new Vector2(0, rewarded ? -326 : -345), new Vector2(300, 40),
+            rewarded ? 26 : 22, rewarded ? Color.white : Ui.Plum, rewarded ? Ui.Plum : (Color?)null);
         _close = Ui.Image(World, _screen.transform, "AdClose", "shell/ad_close", ClosePos, CloseSize);
         _closeImage = _close.GetComponent<Image>();
         Refresh();

@@ -126,12 +126,8 @@ public static class Ui
 
     // ----- shared pieces of the menu scenes -----
 
-    /// <summary>The window-margin pattern and a screen backdrop.</summary>
-    public static void Backdrop(World w, string screenKey)
-    {
-        Sprite(w, "Backdrop", "shell/bg_backdrop", Vector2.Zero, -100, scale: 1.4f);
-        Sprite(w, "Background", screenKey, Vector2.Zero, -50);
-    }
+    /// <summary>The screen's decorated background (the window draws its own margins).</summary>
+    public static void Backdrop(World w, string screenKey) => Sprite(w, "Background", screenKey, Vector2.Zero, -50);
 
     /// <summary>The four-step progress bar: "DepthMask" in world units under the bar, and the drawn
     /// frame and fill on the canvas at the same place.</summary>
@@ -163,8 +159,8 @@ public static class Ui
         var popup = Image(w, canvas, "Rate_PopUp", "shell/rate_panel", new Vector2(Rate_Script.Hidden.X, Rate_Script.Hidden.Y), raycast: true);
         var rate = popup.AddComponent<Rate_Script>();
         float u = SalonDay.Engine.Canvas.UnitsPerWorldUnit;
-        Label(w, popup.transform, "Rate_Heading", "Enjoying SalonDay?", new Vector2(0, 2.29f * u), new Vector2(300, 50), 30, Color.white, Plum);
-        Label(w, popup.transform, "Rate_Text", "Give us five stars\nand make our day!", new Vector2(0, 1.0f * u), new Vector2(380, 90), 28, Plum);
+        Label(w, popup.transform, "Rate_Heading", "Enjoying SalonDay?", new Vector2(0, 2.29f * u), new Vector2(380, 50), 27, Color.white, Plum);
+        Label(w, popup.transform, "Rate_Text", "Five stars make our day!", new Vector2(0, -0.92f * u), new Vector2(380, 40), 24, Plum);
         var yes = Pill(w, popup.transform, "RateNow_Button", "ui/btn_pill_small_mint", "Rate", new Vector2(-1.0f * u, -1.6f * u), rate, "rate_btn", 30, sound: false);
         yes.transform.localScale = new Vector3(0.9f, 0.9f, 1);
         var no = Pill(w, popup.transform, "NoThanks_Button", "ui/btn_pill_small_rose", "No thanks", new Vector2(1.0f * u, -1.6f * u), rate, "no_thanks", 26, sound: false);
