@@ -47,15 +47,24 @@ public sealed class FileStore : MemoryStore
     void Load()
     {
         if (TryRead(_path, out var values, out var why)) { Replace(values); return; }
-        if (File.Exists(_path)) _log.Error($"progress file '{_path}' is unreadable ({why}); trying the backup");
+        bool damaged = File.Exists(_path);
+        if (damaged) _log.Error($"progress file '{_path}' is unreadable ({why}); trying the backup");
         var bak = _path + ".bak";
+        // the damaged file goes aside, so the next save cannot rotate it over the good backup
+        if (damaged) SetAside();
         if (TryRead(bak, out values, out why))
         {
             Replace(values);
-            if (File.Exists(_path)) _log.Warning("progress restored from the backup");
+            if (damaged) _log.Warning("progress restored from the backup");
             return;
         }
         if (File.Exists(bak)) _log.Error($"progress backup '{bak}' is unreadable too ({why}); starting afresh");
+    }
+
+    void SetAside()
+    {
+        try { File.Move(_path, _path + ".damaged", true); }
+        catch (Exception e) { _log.Warning($"could not move the damaged progress file aside: {e.Message}"); }
     }
 
     void Replace(Dictionary<string, int> v) { Values.Clear(); foreach (var kv in v) Values[kv.Key] = kv.Value; }
