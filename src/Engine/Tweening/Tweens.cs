@@ -23,6 +23,8 @@ public sealed class Tween : IAwaitable
     public int loopCount { get; private set; } = -1;
     internal double startAt;
     internal bool killed, completed, paused;
+    /// <summary>Creation order: a tween replaces only those made before it.</summary>
+    internal long serial;
     internal double pausedAt;
     internal Action onComplete;
     internal Action<float> onValue;
@@ -97,6 +99,7 @@ public sealed class TweenManager
 {
     internal readonly World World;
     readonly List<Tween> _tweens = new();
+    long _serial;
     public TweenManager(World world) { World = world; }
     public int Count => _tweens.Count(t => !t.IsDone);
     public IEnumerable<Tween> Active => _tweens.Where(t => !t.IsDone);
@@ -104,7 +107,7 @@ public sealed class TweenManager
     Tween Add(GameObject go, TweenProperty p, Vector3 to, float time)
     {
         if (go == null) { World.Log.Error("tween on a missing object"); return new Tween(this, null, p, to, time) { killed = true }; }
-        var tw = new Tween(this, go, p, to, time) { startAt = World.Time.timeD };
+        var tw = new Tween(this, go, p, to, time) { startAt = World.Time.timeD, serial = ++_serial };
         _tweens.Add(tw);
         return tw;
     }
@@ -227,7 +230,7 @@ public sealed class TweenManager
             {
                 tw.started = true;
                 if (!tw.stack) foreach (var other in list)
-                        if (other != tw && !other.IsDone && other.target == tw.target && other.property == tw.property && other.started && other.startAt <= tw.startAt) other.killed = true;
+                        if (other != tw && !other.IsDone && other.target == tw.target && other.property == tw.property && other.serial < tw.serial) other.killed = true;
                 if (!tw.fromSet) tw.from = tw.Read();
             }
             Apply(tw, now);
