@@ -256,7 +256,8 @@ public sealed class TweenManager
         float e = Easing.Evaluate(tw.ease, (float)t);
         var from = backwards ? tw.to : tw.from;
         var to = backwards ? tw.from : tw.to;
-        tw.Write(from + (to - from) * e);
+        // the end is written as the target itself: game code compares positions with ==
+        tw.Write(e == 1f ? to : from + (to - from) * e);
         if (finished)
         {
             tw.completed = true;
