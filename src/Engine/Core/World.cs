@@ -149,8 +149,12 @@ public sealed class World
     {
         var list = _deferredAwake.ToArray();
         _deferredAwake.Clear();
-        // Awake for all first (so Awake can find siblings), then OnEnable, both in hierarchy order.
-        var order = list.Where(c => !c.destroyed && c.gameObject.activeInHierarchy).ToList();
+        // Awake for all first (so Awake can find siblings), then OnEnable, both in hierarchy order
+        // (a builder may add components in any order; on one object they keep the order added).
+        var rank = new Dictionary<GameObject, int>();
+        foreach (var g in AllObjects()) rank[g] = rank.Count;
+        var order = list.Where(c => !c.destroyed && c.gameObject.activeInHierarchy)
+            .OrderBy(c => rank.TryGetValue(c.gameObject, out var k) ? k : int.MaxValue).ToList();
         foreach (var c in order) if (!c.awoken) { c.awoken = true; Guard(c, "Awake", c.Awake); }
         foreach (var c in order) WakeAndEnable(c);
     }
