@@ -127,25 +127,25 @@ public static class SoundBank
     static string Chords(string[] chords, float beats) =>
         string.Join(" ", chords.Select(c => c.Replace(' ', '+') + "/" + beats.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
-    static readonly Voice Kick = new()
+    static Voice Kick() => new()
     {
         Wave = Wave.Sine, Freq = 140f, FreqEnd = 48f, GlideTime = 0.07f, Attack = 0.001f, Decay = 0.28f, Sustain = 0f,
         Release = 0.06f, Gain = 0.9f,
     };
 
-    static readonly Voice Clap = new()
+    static Voice Clap() => new()
     {
         Wave = Wave.Noise, Filter = FilterKind.BandPass, Cutoff = 1700f, Q = 0.9f, Attack = 0.002f, Decay = 0.14f,
         Sustain = 0f, Release = 0.05f, Gain = 0.8f, Send = 0.15f,
     };
 
-    static readonly Voice Hat = new()
+    static Voice Hat() => new()
     {
         Wave = Wave.Noise, Filter = FilterKind.HighPass, Cutoff = 7500f, Q = 0.7f, Attack = 0.001f, Decay = 0.04f,
         Sustain = 0f, Release = 0.02f, Gain = 0.22f,
     };
 
-    static readonly Voice Shaker = new()
+    static Voice Shaker() => new()
     {
         Wave = Wave.Noise, Filter = FilterKind.BandPass, Cutoff = 6000f, Q = 1.2f, Attack = 0.012f, Decay = 0.06f,
         Sustain = 0f, Release = 0.03f, Gain = 0.3f,
@@ -507,8 +507,8 @@ public static class SoundBank
                 Wave = Wave.Saw, Unison = 2, Detune = 14f, Freq = Hz(n), Start = 0.5f, Length = 1.0f, Attack = 0.08f, Decay = 0.4f,
                 Sustain = 0.6f, Release = 0.55f, Filter = FilterKind.LowPass, Cutoff = 1400f, Gain = 0.22f,
             });
-        var kick = Kick.Clone(); kick.Start = 0.5f;
-        r.Add(Kick.Clone()).Add(kick).Add(Hiss(0.45f, 0.2f, 5000f, 9000f, 0.8f, 0.35f));
+        var kick = Kick(); kick.Start = 0.5f;
+        r.Add(Kick()).Add(kick).Add(Hiss(0.45f, 0.2f, 5000f, 9000f, 0.8f, 0.35f));
         return r;
     }
 
@@ -567,9 +567,9 @@ public static class SoundBank
             Instrument = new Voice { Wave = Wave.Saw, Attack = 0.004f, Decay = 0.3f, Sustain = 0.45f, Release = 0.06f, Filter = FilterKind.LowPass, Cutoff = 350f, FilterEnv = 2.5f, Q = 1f, Gain = 0.6f },
             Notes = Repeat("C3/1 C3/.5 G2/.5 C3/1 G2/1 | G2/1 G2/.5 D3/.5 G2/1 B2/1 | A2/1 A2/.5 E3/.5 A2/1 E2/1 | F2/1 F2/.5 C3/.5 F2/1 A2/1", 2),
         });
-        r.Add(new Track { Instrument = Kick, Notes = Repeat("x/1 r x r", 8) });
-        r.Add(new Track { Instrument = Clap, Notes = Repeat("r/1 x r x", 8) });
-        r.Add(new Track { Instrument = Hat, Notes = Repeat("r/.5 x", 32) });
+        r.Add(new Track { Instrument = Kick(), Notes = Repeat("x/1 r x r", 8) });
+        r.Add(new Track { Instrument = Clap(), Notes = Repeat("r/1 x r x", 8) });
+        r.Add(new Track { Instrument = Hat(), Notes = Repeat("r/.5 x", 32) });
         return r;
     }
 
@@ -604,9 +604,9 @@ public static class SoundBank
             Instrument = new Voice { Wave = Wave.Sine, Attack = 0.01f, Decay = 0.4f, Sustain = 0.6f, Release = 0.1f, Gain = 0.9f, Partials = new[] { 2f, 0.25f, 0f } },
             Notes = Repeat("F2/1.5 F2/.5 C3/2 | D2/1.5 D2/.5 A2/2 | Bb1/1.5 Bb1/.5 F2/2 | C2/1.5 C2/.5 G2/2", 2),
         });
-        r.Add(new Track { Instrument = Kick, Notes = Repeat("x/1.5 x/.5 r/2", 8), Velocity = 0.8f });
-        r.Add(new Track { Instrument = Clap, Notes = Repeat("r/1 x/1 r/1 x/1", 8), Velocity = 0.6f });
-        r.Add(new Track { Instrument = Shaker, Notes = Repeat("x/.5 x@0.6 x@0.8 x@0.6", 16) });
+        r.Add(new Track { Instrument = Kick(), Notes = Repeat("x/1.5 x/.5 r/2", 8), Velocity = 0.8f });
+        r.Add(new Track { Instrument = Clap(), Notes = Repeat("r/1 x/1 r/1 x/1", 8), Velocity = 0.6f });
+        r.Add(new Track { Instrument = Shaker(), Notes = Repeat("x/.5 x@0.6 x@0.8 x@0.6", 16) });
         return r;
     }
 
@@ -638,9 +638,9 @@ public static class SoundBank
             Notes = "D2/.5 D3 D2 D3 D2 D3 D2 D3 | G2/.5 G3 G2 G3 G2 G3 G2 G3 | A2/.5 A3 A2 A3 A2 A3 A2 A3 | D2/.5 D3 D2 D3 D2 D3 A2 A3 |" +
                     "B1/.5 B2 B1 B2 B1 B2 B1 B2 | G2/.5 G3 G2 G3 G2 G3 G2 G3 | E2/.5 E3 E2 E3 E2 E3 E2 E3 | A2/.5 A3 A2 A3 A2 A3 C#3 E3",
         });
-        r.Add(new Track { Instrument = Kick, Notes = Repeat("x/1", 32), Velocity = 0.75f });
-        r.Add(new Track { Instrument = Clap, Notes = Repeat("r/1 x r x", 8), Velocity = 0.8f });
-        r.Add(new Track { Instrument = Hat, Notes = Repeat("r/.5 x", 32) });
+        r.Add(new Track { Instrument = Kick(), Notes = Repeat("x/1", 32), Velocity = 0.75f });
+        r.Add(new Track { Instrument = Clap(), Notes = Repeat("r/1 x r x", 8), Velocity = 0.8f });
+        r.Add(new Track { Instrument = Hat(), Notes = Repeat("r/.5 x", 32) });
         return r;
     }
 }

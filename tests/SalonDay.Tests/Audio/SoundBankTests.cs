@@ -52,20 +52,9 @@ public class SoundBankTests : IClassFixture<RenderedBank>
         Assert.Null(SoundBank.Get(null));
     }
 
-    [Fact]
-    public void Get_hands_out_a_fresh_recipe_each_time()
-    {
-        var a = SoundBank.Get("Win_Sound1");
-        a.Volume = 0f;
-        a.Voices.Clear();
-        var b = SoundBank.Get("Win_Sound1");
-        Assert.NotEqual(0f, b.Volume);
-        Assert.NotEmpty(b.Voices);
-    }
-
     [Theory]
     [MemberData(nameof(AllNames))]
-    public void Every_sound_renders_to_its_length_in_range_audible_and_clean(string name)
+    public void Every_sound_renders_to_its_length_in_range_audible_clean_and_the_same_each_time(string name)
     {
         var recipe = SoundBank.Get(name);
         Assert.Equal(name, recipe.Name);
@@ -81,7 +70,7 @@ public class SoundBankTests : IClassFixture<RenderedBank>
             Assert.InRange(recipe.Duration, 12f, 24f);
         }
         else if (!recipe.Loop)
-            Assert.InRange(recipe.Duration, 0.05f, 2.5f);
+            Assert.InRange(recipe.Duration, 0.05f, name == "Splash_Jingle" ? 2.5f : 1.5f);
 
         if (recipe.Loop)
         {
@@ -93,6 +82,10 @@ public class SoundBankTests : IClassFixture<RenderedBank>
             Assert.True(Math.Abs(x[0]) < 0.01f && Math.Abs(x[^1]) < 0.01f, $"{name} starts or ends off rest");
         }
 
+        // a caller may change the recipe it got without changing the next one
+        recipe.Volume = 0f;
+        foreach (var v in recipe.Voices) v.Gain = 0f;
+        foreach (var t in recipe.Tracks) t.Instrument.Gain = 0f;
         Assert.Equal(x, Synth.Render(SoundBank.Get(name)));
     }
 
