@@ -1,0 +1,139 @@
+using System.Numerics;
+using SalonDay.Engine;
+
+namespace SalonDay.Game.Scenes;
+
+/// <summary>
+/// The girl's face close-up, built from the face layers. Every layer is drawn on the same
+/// 540 x 720 px canvas and placed at the same spot, so any overlay added with <see cref="AddLayer"/>
+/// lines up with the face below it. Art coordinates (px from the canvas' top left) convert to the
+/// rig's local units with <see cref="Local"/>.
+/// </summary>
+public sealed class FaceRig
+{
+    public const float CanvasWidthPx = 540, CanvasHeightPx = 720, PxPerUnit = 96;
+
+    // sorting orders of the base layers; overlays go between Features and HairFront
+    public const int HairBackOrder = 0, EarsOrder = 1, HeadOrder = 2, RobeOrder = 3, FeaturesOrder = 4,
+        BrowsOrder = 5, HairFrontOrder = 12;
+
+    public GameObject Root { get; private set; }
+    public World World { get; private set; }
+    public SpriteRenderer HairBack, Ears, Head, Robe, Eyes, EyesClosed, Nose, Mouth, Brows, Lashes, HairFront;
+    public FaceMood Mood { get; private set; }
+
+    /// <summary>Builds the face under <paramref name="parent"/> (or as a root) at a local position.</summary>
+    public static FaceRig Build(World world, Transform parent, Vector2 position, string name = "Face")
+    {
+        var rig = new FaceRig { World = world, Root = new GameObject(world, name, parent) };
+        rig.Root.transform.localPosition = new Vector3(position.X, position.Y, 0);
+        rig.HairBack = rig.AddLayer("Hair_Back", "face/hair_back", HairBackOrder);
+        rig.Ears = rig.AddLayer("Ears", "face/ears", EarsOrder);
+        rig.Head = rig.AddLayer("Head", "face/head", HeadOrder);
+        rig.Robe = rig.AddLayer("Robe", "face/robe", RobeOrder);
+        rig.Eyes = rig.AddLayer("Eyes", "face/eyes_open", FeaturesOrder);
+        rig.EyesClosed = rig.AddLayer("Eyes_Closed", "face/eyes_closed", FeaturesOrder);
+        rig.EyesClosed.enabled = false;
+        rig.Nose = rig.AddLayer("Nose", "face/nose", FeaturesOrder);
+        rig.Mouth = rig.AddLayer("Mouth", "face/mouth_smile", FeaturesOrder);
+        rig.Brows = rig.AddLayer("Brows", "face/brows", BrowsOrder);
+        rig.Lashes = rig.AddLayer("Lashes", "face/lashes", BrowsOrder);
+        rig.HairFront = rig.AddLayer("Hair_Front", "face/hair_front", HairFrontOrder);
+
+        rig.Mood = rig.Root.AddComponent<FaceMood>();
+        rig.Mood.eyesClosed = rig.EyesClosed;
+        rig.Mood.lashes = rig.Lashes;
+        rig.Mood.mouth = rig.Mouth;
+        rig.Mood.smile = rig.Mouth.sprite;
+        return rig;
+    }
+
+    /// <summary>An overlay drawn on the face's canvas; it lines up with every other layer.
+    /// Added after the base layers, so it draws above them at an equal order.</summary>
+    public SpriteRenderer AddLayer(string objectName, string spriteKey, int order)
+    {
+        var go = new GameObject(World, objectName, Root.transform);
+        var sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = World.Sprites.Get(spriteKey);
+        sr.sortingOrder = order;
+        // the hair's front layer stays the last child, so overlays of equal order draw below it
+        if (HairFront != null && HairFront.gameObject != go) HairFront.transform.SetAsLastSibling();
+        return sr;
+    }
+
+    /// <summary>Art px (from the canvas' top left, y down) to the rig's local units (centre origin, y up).</summary>
+    public static Vector2 Local(float px, float py) =>
+        new((px - CanvasWidthPx / 2) / PxPerUnit, (CanvasHeightPx / 2 - py) / PxPerUnit);
+
+    public static Vector2 Local(Vector2 px) => Local(px.X, px.Y);
+
+    /// <summary>Art px to world units, wherever the rig stands.</summary>
+    public Vector2 WorldOf(float px, float py)
+    {
+        var w = Root.transform.TransformPoint(new Vector3(Local(px, py), 0));
+        return new Vector2(w.X, w.Y);
+    }
+
+    /// <summary>A child object at an art position (px).</summary>
+    public GameObject AddAt(string objectName, float px, float py)
+    {
+        var go = new GameObject(World, objectName, Root.transform);
+        go.transform.localPosition = new Vector3(Local(px, py), 0);
+        return go;
+    }
+}
+
+/// <summary>
+/// Keeps the face alive: the eyes blink now and then, and the mouth answers the girl's voice
+/// sounds (laughing while a giggle plays, and so on) before going back to its smile.
+/// </summary>
+public class FaceMood : Behaviour
+{
+    public SpriteRenderer eyesClosed;
+    /// <summary>Hidden while the eyes are closed (the closed eyes draw their own).</summary>
+    public SpriteRenderer lashes;
+    public SpriteRenderer mouth;
+    public Sprite smile;
+    /// <summary>Sound object name and the mouth shown while it plays; the first playing one wins.</summary>
+    public readonly List<(string sound, Sprite mouth)> reactions = new();
+    public float blinkEvery = 3.2f, blinkFor = 0.14f;
+    /// <summary>While this says so the eyes stay shut (slices over them, for example).</summary>
+    public Func<bool> keepClosed;
+
+    float _nextBlink, _openAt;
+    AudioSource[] _sources = Array.Empty<AudioSource>();
+
+    protected override void Start()
+    {
+        _nextBlink = World.Time.time + blinkEvery * 0.5f;
+        // the sounds are found once; a missing one simply never moves the mouth
+        _sources = reactions.Select(r => World.FindIncludingInactive(r.sound)?.GetComponent<AudioSource>()).ToArray();
+    }
+
+    protected override void Update()
+    {
+        var now = World.Time.time;
+        if (eyesClosed != null)
+        {
+            bool blinking = now < _openAt;
+            if (!blinking && now >= _nextBlink)
+            {
+                blinking = true;
+                _openAt = now + blinkFor;
+                // a little irregular, like a person
+                _nextBlink = now + blinkEvery * World.Random.Range(0.7f, 1.3f);
+            }
+            bool shut = blinking || (keepClosed?.Invoke() ?? false);
+            if (eyesClosed.enabled != shut) eyesClosed.enabled = shut;
+            if (lashes != null && lashes.enabled == shut) lashes.enabled = !shut;
+        }
+        if (mouth == null) return;
+        Sprite want = smile;
+        for (int i = 0; i < _sources.Length; i++)
+        {
+            var s = _sources[i];
+            if (s != null && !s.IsDestroyed && s.isPlaying) { want = reactions[i].mouth; break; }
+        }
+        if (mouth.sprite != want) mouth.sprite = want;
+    }
+}
