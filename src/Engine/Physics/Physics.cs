@@ -8,7 +8,11 @@ public sealed class BoxCollider2D : Component
 {
     Vector2 _size = Vector2.One, _offset;
     public bool isTrigger = true;
+    /// <summary>Creation order in the physics world; names the collider in contact pairs.</summary>
     internal int order;
+    // what the last contact pass saw of this collider
+    internal bool wasLive, lastTrigger;
+    internal Bounds2 lastBounds;
     int _cachedVersion = -1;
     Bounds2 _cached;
 
@@ -40,59 +44,159 @@ public sealed class BoxCollider2D : Component
 
 /// <summary>
 /// Trigger contacts: every frame the set of overlapping pairs (at least one of them a trigger,
-/// both enabled and active) is found by sort-and-sweep along x; a pair that was not in last frame's
-/// set raises OnTriggerEnter2D on both objects. Inactive objects and disabled colliders take part in
-/// no pair, so they stop touching and touch again afresh.
+/// both enabled and active) is found; a pair that was not in last frame's set raises
+/// OnTriggerEnter2D on both objects, pairs in the order their colliders were made. Inactive
+/// objects and disabled colliders take part in no pair, so they stop touching and touch again afresh.
+///
+/// Most boxes of a scene stand still (hotspots) while one or two move (the tool in hand): a pair
+/// of boxes that are both unchanged since last frame keeps last frame's answer, and only the
+/// boxes that changed are tested against the rest. When many changed, one sort-and-sweep along
+/// x finds every pair.
 /// </summary>
 public sealed class PhysicsWorld
 {
     readonly World _world;
     readonly List<BoxCollider2D> _colliders = new();
-    HashSet<long> _previous = new(), _current = new();
-    readonly List<(BoxCollider2D c, Bounds2 b)> _live = new();
+    HashSet<long> _previous = new(PairHash.Instance), _current = new(PairHash.Instance);
     int _nextOrder;
-    readonly Dictionary<BoxCollider2D, int> _ids = new();
-    int _nextId;
+
+    /// <summary>long's own hash of (a &lt;&lt; 32 | b) is a ^ b, which piles neighbouring pairs into a few
+    /// buckets; mix the bits instead.</summary>
+    sealed class PairHash : IEqualityComparer<long>
+    {
+        public static readonly PairHash Instance = new();
+        public bool Equals(long x, long y) => x == y;
+        public int GetHashCode(long k) => (int)(((ulong)k * 0x9E3779B97F4A7C15UL) >> 32);
+    }
+
+    struct Box
+    {
+        public float minX, maxX, minY, maxY;
+        public int id;
+        public bool trigger, changed;
+        public GameObject go;
+        public BoxCollider2D c;
+    }
+
+    Box[] _boxes = new Box[64], _sorted = new Box[64];
+    float[] _keys = new float[64];
+    int[] _index = new int[64];
+    /// <summary>By collider order: the pass in which that collider was live and unchanged.</summary>
+    int[] _unchangedIn = new int[64];
+    int _pass;
+    readonly List<(long key, BoxCollider2D a, BoxCollider2D b)> _entered = new();
+
+    /// <summary>Above this many changed boxes a full sweep is cheaper than testing each against all.</summary>
+    const int IncrementalLimit = 16;
 
     public PhysicsWorld(World world) { _world = world; }
     public IReadOnlyList<BoxCollider2D> Colliders => _colliders;
 
-    internal void Add(BoxCollider2D c) { c.order = _nextOrder++; _colliders.Add(c); _ids[c] = _nextId++; }
-    internal void Remove(BoxCollider2D c) { _colliders.Remove(c); _ids.Remove(c); }
+    internal void Add(BoxCollider2D c)
+    {
+        c.order = _nextOrder++;
+        c.wasLive = false;
+        if (c.order >= _unchangedIn.Length) Array.Resize(ref _unchangedIn, Math.Max(c.order + 1, _unchangedIn.Length * 2));
+        _colliders.Add(c);
+    }
+
+    internal void Remove(BoxCollider2D c) => _colliders.Remove(c);
     internal void ForgetObject(GameObject g) { /* inactive objects drop out of the next Step by themselves */ }
+
+    static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    static bool Touch(in Box a, in Box b) =>
+        b.minX <= a.maxX && b.maxX >= a.minX && b.minY <= a.maxY && b.maxY >= a.minY
+        && (a.trigger || b.trigger) && a.go != b.go;
 
     internal void Step()
     {
-        _live.Clear();
+        _pass++;
+        int n = 0, changed = 0;
         foreach (var c in _colliders)
-            if (c.enabled && !c.destroyed && c.gameObject.activeInHierarchy) _live.Add((c, c.WorldBounds));
-        _live.Sort((a, b) => a.b.Min.X.CompareTo(b.b.Min.X));
+        {
+            if (!(c.enabled && !c.destroyed && c.gameObject.activeInHierarchy)) { c.wasLive = false; continue; }
+            var b = c.WorldBounds;
+            bool moved = !c.wasLive || c.lastTrigger != c.isTrigger || b.Min != c.lastBounds.Min || b.Max != c.lastBounds.Max;
+            c.wasLive = true; c.lastTrigger = c.isTrigger; c.lastBounds = b;
+            if (moved) changed++; else _unchangedIn[c.order] = _pass;
+            if (n == _boxes.Length) Grow();
+            _boxes[n++] = new Box
+            {
+                minX = b.Min.X, maxX = b.Max.X, minY = b.Min.Y, maxY = b.Max.Y,
+                id = c.order, trigger = c.isTrigger, changed = moved, go = c.gameObject, c = c,
+            };
+        }
 
         _current.Clear();
-        List<(BoxCollider2D, BoxCollider2D)> entered = null;
-        for (int i = 0; i < _live.Count; i++)
-        {
-            var (ca, ba) = _live[i];
-            for (int j = i + 1; j < _live.Count; j++)
-            {
-                var (cb, bb) = _live[j];
-                if (bb.Min.X > ba.Max.X) break;
-                if (!(ca.isTrigger || cb.isTrigger)) continue;
-                if (bb.Min.Y > ba.Max.Y || bb.Max.Y < ba.Min.Y) continue;
-                if (ca.gameObject == cb.gameObject) continue;
-                int ia = _ids[ca], ib = _ids[cb];
-                long key = ia < ib ? ((long)ia << 32) | (uint)ib : ((long)ib << 32) | (uint)ia;
-                _current.Add(key);
-                if (!_previous.Contains(key)) (entered ??= new()).Add((ca, cb));
-            }
-        }
+        _entered.Clear();
+        if (changed <= IncrementalLimit) StepChanged(n);
+        else Sweep(n);
         (_previous, _current) = (_current, _previous);
+        Array.Clear(_boxes, 0, n);
+        Array.Clear(_sorted, 0, n);
 
-        if (entered == null) return;
-        foreach (var (a, b) in entered)
+        if (_entered.Count == 0) return;
+        if (_entered.Count > 1) _entered.Sort((x, y) => x.key.CompareTo(y.key));
+        foreach (var (_, a, b) in _entered.ToArray())
         {
             Raise(a, b);
             Raise(b, a);
+        }
+    }
+
+    void Grow()
+    {
+        int size = _boxes.Length * 2;
+        Array.Resize(ref _boxes, size);
+        Array.Resize(ref _sorted, size);
+        Array.Resize(ref _keys, size);
+        Array.Resize(ref _index, size);
+    }
+
+    void Found(in Box a, in Box b)
+    {
+        long key = Key(a.id, b.id);
+        _current.Add(key);
+        if (!_previous.Contains(key)) _entered.Add(a.id < b.id ? (key, a.c, b.c) : (key, b.c, a.c));
+    }
+
+    /// <summary>Pairs of unchanged boxes keep last frame's answer; changed boxes are tested against all.</summary>
+    void StepChanged(int n)
+    {
+        foreach (var key in _previous)
+            if (_unchangedIn[(int)(key >> 32)] == _pass && _unchangedIn[(int)(uint)key] == _pass) _current.Add(key);
+
+        var boxes = _boxes;
+        for (int i = 0; i < n; i++)
+        {
+            if (!boxes[i].changed) continue;
+            ref readonly var a = ref boxes[i];
+            for (int j = 0; j < n; j++)
+            {
+                if (j == i || (boxes[j].changed && j < i)) continue; // a pair of changed boxes is tested once
+                ref readonly var b = ref boxes[j];
+                if (Touch(a, b)) Found(a, b);
+            }
+        }
+    }
+
+    /// <summary>Every pair, by sort-and-sweep along x.</summary>
+    void Sweep(int n)
+    {
+        for (int i = 0; i < n; i++) { _keys[i] = _boxes[i].minX; _index[i] = i; }
+        Array.Sort(_keys, _index, 0, n);
+        var s = _sorted;
+        for (int i = 0; i < n; i++) s[i] = _boxes[_index[i]];
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var a = ref s[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                ref readonly var b = ref s[j];
+                if (b.minX > a.maxX) break;
+                if (Touch(a, b)) Found(a, b);
+            }
         }
     }
 
