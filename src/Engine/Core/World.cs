@@ -163,11 +163,13 @@ public sealed class World
     public void Guard(Component c, string what, Action a)
     {
         try { a(); }
-        catch (Exception e)
-        {
-            var inner = e is System.Reflection.TargetInvocationException tie && tie.InnerException != null ? tie.InnerException : e;
-            Log.Error($"{c.GetType().Name}.{what} on '{c.gameObject?.Path}' in scene '{c.gameObject?.scene?.name}' threw {inner.GetType().Name}: {inner.Message}");
-        }
+        catch (Exception e) { Report(c, what, e); }
+    }
+
+    internal void Report(Component c, string what, Exception e)
+    {
+        var inner = e is System.Reflection.TargetInvocationException tie && tie.InnerException != null ? tie.InnerException : e;
+        Log.Error($"{c.GetType().Name}.{what} on '{c.gameObject?.Path}' in scene '{c.gameObject?.scene?.name}' threw {inner.GetType().Name}: {inner.Message}");
     }
 
     // ---------- finding ----------
@@ -319,6 +321,13 @@ public sealed class World
     public void Step(float dt)
     {
         using var _ = Enter();
+        _stepDepth++;
+        try { Frame(dt); }
+        finally { _stepDepth--; }
+    }
+
+    void Frame(float dt)
+    {
         Time.deltaTime = dt;
         Time.timeD += dt;
         Time.frameCount++;
@@ -341,8 +350,7 @@ public sealed class World
         // 3. triggers
         Physics.Step();
         // 4. Update
-        foreach (var c in _updaters.ToArray())
-            if (c.started && !c.destroyed && c.isActiveAndEnabled) Guard(c, "Update", c.Update);
+        RunUpdates(_updaters, false);
         // 5. sequences and scheduled calls
         Coroutines.Step();
         Invokes.Step();
@@ -351,10 +359,36 @@ public sealed class World
         Particles.Step(dt);
         Audio.Step();
         // 7. LateUpdate
-        foreach (var c in _lateUpdaters.ToArray())
-            if (c.started && !c.destroyed && c.isActiveAndEnabled) Guard(c, "LateUpdate", c.LateUpdate);
+        RunUpdates(_lateUpdaters, true);
         // 8. end of frame
         EndOfFrame();
+    }
+
+    Component[] _updateBuffer = new Component[16];
+    int _stepDepth;
+
+    /// <summary>Update or LateUpdate over a snapshot of the list, like ToArray but without a new
+    /// array and a delegate per call each frame (a frame nested in a frame takes its own copy).</summary>
+    void RunUpdates(List<Component> list, bool late)
+    {
+        int n = list.Count;
+        if (n == 0) return;
+        Component[] buf;
+        if (_stepDepth > 1) buf = list.ToArray();
+        else
+        {
+            if (_updateBuffer.Length < n) _updateBuffer = new Component[Math.Max(n, _updateBuffer.Length * 2)];
+            buf = _updateBuffer;
+            list.CopyTo(buf);
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var c = buf[i];
+            if (!c.started || c.destroyed || !c.isActiveAndEnabled) continue;
+            try { if (late) c.LateUpdate(); else c.Update(); }
+            catch (Exception e) { Report(c, late ? "LateUpdate" : "Update", e); }
+        }
+        Array.Clear(buf, 0, n);
     }
 
     void EndOfFrame()
