@@ -130,8 +130,10 @@ public class TriggerTests
             seen.Add((World.Time.frameCount, other.GetComponent<Tally>().index));
     }
 
-    [Fact]
-    public void Many_moving_boxes_raise_exactly_the_enters_a_brute_force_check_predicts()
+    [Theory]
+    [InlineData(0.3, 0.03)]    // most boxes change every frame
+    [InlineData(0.01, 0.005)]  // a few change, the rest stand still, as in the spa
+    public void Many_boxes_raise_exactly_the_enters_a_brute_force_check_predicts(double moveChance, double toggleChance)
     {
         var r = new Rig();
         var rnd = new Random(42);
@@ -150,13 +152,15 @@ public class TriggerTests
 
         var expected = Enumerable.Range(0, n).Select(_ => new List<(int, int)>()).ToArray();
         var before = new HashSet<(int, int)>();
-        for (int frame = 1; frame <= 60; frame++)
+        for (int frame = 1; frame <= 120; frame++)
         {
             foreach (var (g, c, _) in boxes)
             {
-                if (rnd.NextDouble() < 0.3) g.transform.position += new Vector3((float)rnd.NextDouble() * 0.6f - 0.3f, (float)rnd.NextDouble() * 0.6f - 0.3f, 0);
-                if (rnd.NextDouble() < 0.03) g.SetActive(!g.activeSelf);
-                if (rnd.NextDouble() < 0.03) c.enabled = !c.enabled;
+                if (rnd.NextDouble() < moveChance) g.transform.position += new Vector3((float)rnd.NextDouble() * 0.6f - 0.3f, (float)rnd.NextDouble() * 0.6f - 0.3f, 0);
+                if (rnd.NextDouble() < toggleChance) g.SetActive(!g.activeSelf);
+                if (rnd.NextDouble() < toggleChance) c.enabled = !c.enabled;
+                if (rnd.NextDouble() < toggleChance) c.isTrigger = !c.isTrigger;
+                if (rnd.NextDouble() < toggleChance) c.size *= 1.5f;
             }
             var now = new HashSet<(int, int)>();
             for (int i = 0; i < n; i++)
@@ -178,7 +182,7 @@ public class TriggerTests
             Assert.Equal(expected[i].OrderBy(x => x), boxes[i].t.seen.OrderBy(x => x));
             total += expected[i].Count;
         }
-        Assert.True(total > 100, $"the scene should produce plenty of contacts, got {total}");
+        Assert.True(total > 60, $"the scene should produce plenty of contacts, got {total}");
 
         static bool Live(GameObject g, BoxCollider2D c) => g.activeInHierarchy && c.enabled;
     }

@@ -42,7 +42,7 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(1, b.GetInt("other"));
         Assert.Equal(0, b.GetInt("never_written"));
         Assert.False(b.HasKey("never_written"));
-        Assert.Empty(_log.Entries.Where(e => e.level != LogLevel.Info));
+        Assert.DoesNotContain(_log.Entries, e => e.level != LogLevel.Info);
     }
 
     [Fact]
