@@ -62,9 +62,12 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _log = world.Log;
         _catalog = world.Sprites as ArtCatalog ?? new ArtCatalog(_opt.ArtDir ?? AssetPaths.Art, _log);
 
+        var noDisplay = DisplayProbe.WhyNoDisplay();
+        if (noDisplay != null) throw new InvalidOperationException(noDisplay);
+
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_opt.VSync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         int w0 = _opt.WindowWidth > 0 ? _opt.WindowWidth : 540, h0 = _opt.WindowHeight > 0 ? _opt.WindowHeight : 960;
         Raylib.InitWindow(w0, h0, _opt.Title ?? "SalonDay");
@@ -99,11 +102,21 @@ public sealed class DesktopHost : IGameHost, IDisposable
         int m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
         var (w, h) = Letterbox.DefaultWindow(mw, mh);
+        int before = Raylib.GetRenderHeight();
+        bool same = h == Raylib.GetScreenHeight();
         Raylib.SetWindowSize(w, h);
         if (mw > 0 && mh > 0)
         {
             var pos = Raylib.GetMonitorPosition(m);
             Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + Math.Max(0, (mh - h) / 2));
+        }
+        // the window system answers a resize a little later; wait for it (briefly) so the first
+        // frame's art is rasterised for the real size
+        var sw = Stopwatch.StartNew();
+        while (!same && sw.ElapsedMilliseconds < 300 && Raylib.GetRenderHeight() == before)
+        {
+            Raylib.PollInputEvents();
+            Thread.Sleep(2);
         }
     }
 

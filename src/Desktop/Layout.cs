@@ -32,6 +32,10 @@ public static class Letterbox
             w = windowWidth;
             h = Math.Min(windowHeight, Math.Max(1, (int)MathF.Round(w / Aspect)));
         }
+        // a sliver of a pixel or two of backdrop looks like a glitch: take it into the play area
+        // (the camera keeps square pixels, so this shows a hair more world instead of stretching)
+        if (windowWidth - w <= 2) w = windowWidth;
+        if (windowHeight - h <= 2) h = windowHeight;
         return new PlayArea((windowWidth - w) / 2, (windowHeight - h) / 2, w, h);
     }
 

@@ -60,6 +60,11 @@ public sealed class ArtRasterCache : IDisposable
             _log.Error($"art '{entry.Key}': cannot read {entry.FilePath ?? entry.TemplatePath} ({e.Message}); drawing a placeholder");
             return RasterImage.Placeholder();
         }
+        if (!ArtCatalog.TryReadHeader(svg, out _, out _, out _, out var why))
+        {
+            _log.Error($"art '{entry.Key}' is broken: {why}; drawing a placeholder");
+            return RasterImage.Placeholder();
+        }
         return Load(entry.Key, svg, entry.WidthPx, entry.HeightPx, scale);
     }
 

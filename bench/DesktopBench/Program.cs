@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using SalonDay.Desktop;
+using SalonDay.Desktop.Art;
+using SalonDay.Engine;
+
+namespace SalonDay.DesktopBench;
+
+/// <summary>
+/// Window benchmarks (run under a display, e.g. Xvfb):
+///   DesktopBench                  all figures
+///   DesktopBench shot FILE [N]    draw the harness scene for N frames, save FILE, quit
+///   DesktopBench first-frame DIR  (internal) one start with art cache DIR, prints the time to the first frame
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var mode = args.Length > 0 ? args[0] : "all";
+        switch (mode)
+        {
+            case "shot": return Shot(args[1], args.Length > 2 ? int.Parse(args[2]) : 30, args.Length > 3 ? args[3] : null, args.Length > 4 ? args[4] : null);
+            case "first-frame": return FirstFrame(args[1]);
+            case "all": return All();
+            default: Console.Error.WriteLine("usage: DesktopBench [shot FILE [FRAMES [CACHE]] | first-frame CACHE]"); return 2;
+        }
+    }
+
+    static int Shot(string file, int frames, string cache, string size)
+    {
+        var world = HarnessScene.MakeWorld();
+        world.Scenes.LoadNow(HarnessScene.Index);
+        int w = 0, h = 0;
+        if (size != null) { var p = size.Split('x'); w = int.Parse(p[0]); h = int.Parse(p[1]); }
+        using var host = new DesktopHost(world, new DesktopOptions { ArtCacheDir = cache ?? Path.Combine(Path.GetTempPath(), "salonday-bench-art"), Audio = false, PicturesDir = Path.GetTempPath(), WindowWidth = w, WindowHeight = h });
+        for (int i = 0; i < frames; i++) ((IGameHost)host).Frame();
+        if (!host.Shot(file, out var err)) { Console.Error.WriteLine(err); return 1; }
+        Console.WriteLine($"saved {file} ({host.TargetWidth}x{host.TargetHeight})");
+        return 0;
+    }
+
+    static int FirstFrame(string cache)
+    {
+        var world = HarnessScene.MakeWorld();
+        world.Scenes.LoadNow(HarnessScene.Index);
+        using var host = new DesktopHost(world, new DesktopOptions { ArtCacheDir = cache, Audio = false, PrewarmArt = false, PicturesDir = Path.GetTempPath() });
+        host.Frame();
+        var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Console.WriteLine("FIRST_FRAME_MS " + sinceStart.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)
+            + " RASTERISED " + host.Textures.Cache.Rasterized + " CACHED " + host.Textures.Cache.CacheHits);
+        host.Textures.Cache.Flush();
+        return 0;
+    }
+
+    static (double ms, string detail) RunChild(string cache)
+    {
+        var self = typeof(Program).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(self); psi.ArgumentList.Add("first-frame"); psi.ArgumentList.Add(cache);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var line = p.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith("FIRST_FRAME_MS")) ?? "";
+        p.WaitForExit();
+        var parts = line.Split(' ');
+        if (parts.Length < 2) { Console.Error.WriteLine(err.Result); return (double.NaN, "failed"); }
+        return (double.Parse(parts[1], CultureInfo.InvariantCulture), string.Join(' ', parts.Skip(2)));
+    }
+
+    static int All()
+    {
+        Console.WriteLine($"DesktopBench  {Environment.ProcessorCount} cores, DISPLAY={Environment.GetEnvironmentVariable("DISPLAY")}");
+
+        // 1. start to first drawn frame, cold then warm art cache
+        var cache = Path.Combine(Path.GetTempPath(), "salonday-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        var cold = new List<double>(); var warm = new List<double>();
+        for (int i = 0; i < 3; i++)
+        {
+            if (Directory.Exists(cache)) Directory.Delete(cache, true);
+            var cr = RunChild(cache); cold.Add(cr.ms);
+            var h = RunChild(cache); warm.Add(h.ms);
+            if (i == 0) Console.WriteLine($"  (cold: {cr.detail}; warm: {h.detail})");
+        }
+        Console.WriteLine($"start to first frame, cold cache: {Med(cold):0} ms (runs {string.Join(", ", cold.Select(x => x.ToString("0")))})");
+        Console.WriteLine($"start to first frame, warm cache: {Med(warm):0} ms (runs {string.Join(", ", warm.Select(x => x.ToString("0")))})");
+        Directory.Delete(cache, true);
+
+        // 2. rasterisation per sprite, whole catalogue, at the reference scale and at 2x
+        var log = new DebugLog();
+        var cat = new ArtCatalog(AssetPaths.Art, log);
+        foreach (var scale in new[] { 1f, 2f })
+        {
+            var times = new List<(double ms, string key, int px)>();
+            foreach (var e in cat.Entries) SvgRasterizer.Rasterize(e.LoadSvg(), e.WidthPx, e.HeightPx, scale); // first-call costs out of the way
+            foreach (var e in cat.Entries)
+            {
+                var svg = e.LoadSvg();
+                var sw = Stopwatch.StartNew();
+                var img = SvgRasterizer.Rasterize(svg, e.WidthPx, e.HeightPx, scale);
+                times.Add((sw.Elapsed.TotalMilliseconds, e.Key, img.Width * img.Height));
+            }
+            var ms = times.Select(t => t.ms).OrderBy(x => x).ToList();
+            var worst = times.OrderByDescending(t => t.ms).First();
+            Console.WriteLine($"rasterise at scale {scale}: {times.Count} sprites, mean {ms.Average():0.00} ms, median {Med(ms):0.00} ms, max {worst.ms:0.00} ms ({worst.key}, {worst.px / 1000}k px), total {ms.Sum():0} ms");
+        }
+        {
+            var e = cat.Entries.OrderByDescending(x => x.WidthPx * x.HeightPx).First();
+            var img = SvgRasterizer.Rasterize(e.LoadSvg(), e.WidthPx, e.HeightPx, 1);
+            var sw = Stopwatch.StartNew();
+            for (int i = 0; i < 5; i++) SvgRasterizer.DecodePng(SvgRasterizer.EncodePng(img));
+            Console.WriteLine($"cache round trip (PNG encode + decode) of the largest sprite {e.Key} {img.Width}x{img.Height}: {sw.Elapsed.TotalMilliseconds / 5:0.0} ms");
+        }
+
+        // 3 and 4. 500 sprites through the engine and host, then the same quads by a bare raylib loop
+        var world = HarnessScene.MakeWorld();
+        world.Scenes.LoadNow(HarnessScene.ManySprites);
+        using var host = new DesktopHost(world, new DesktopOptions
+        {
+            WindowWidth = 540, WindowHeight = 960, VSync = false, TargetFps = 0, Audio = false, PrewarmArt = false,
+            ArtCacheDir = Path.Combine(Path.GetTempPath(), "salonday-bench-art"), PicturesDir = Path.GetTempPath(),
+        });
+        for (int i = 0; i < 60; i++) host.Frame();
+        const int frames = 600;
+        var hostTimes = new List<double>();
+        for (int i = 0; i < frames; i++) { host.Frame(); hostTimes.Add(host.LastFrameWorkMs); }
+        Console.WriteLine($"500 sprites through the host: {host.Renderer.SpritesDrawn} drawn, mean {hostTimes.Average():0.000} ms/frame, median {Med(hostTimes):0.000}, p95 {P(hostTimes, 0.95):0.000}");
+
+        // the bare loop draws the same textures at the same corners, without engine or sorting
+        var quads = new List<(Texture2D tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, bool flip)>();
+        var cam = world.MainCamera; var off = new Vector2(host.Area.X, host.Area.Y);
+        Span<Vector2> c = stackalloc Vector2[4];
+        foreach (var g in world.AllObjects())
+        {
+            var sr = g.GetComponent<SpriteRenderer>();
+            if (sr == null) continue;
+            sr.WorldCorners(c);
+            Vector2 S(Vector2 p) => cam.WorldToScreen(p) + off;
+            quads.Add((host.Textures.Get(sr.sprite), S(c[3]), S(c[0]), S(c[1]), S(c[2]), sr.flipX));
+        }
+        var rt = Raylib.LoadRenderTexture(host.TargetWidth, host.TargetHeight);
+        var bareTimes = new List<double>();
+        for (int i = 0; i < frames + 60; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            foreach (var q in quads)
+                SalonDay.Desktop.Rendering.Renderer.Quad(q.tex, q.tl, q.bl, q.br, q.tr, 0, 0, 1, 1, SalonDay.Engine.Color.white);
+            Raylib.EndTextureMode();
+            Raylib.BeginDrawing();
+            Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, host.TargetWidth, -host.TargetHeight), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Raylib.EndDrawing();
+            if (i >= 60) bareTimes.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        Raylib.UnloadRenderTexture(rt);
+        Console.WriteLine($"same {quads.Count} quads, bare raylib loop: mean {bareTimes.Average():0.000} ms/frame, median {Med(bareTimes):0.000}, p95 {P(bareTimes, 0.95):0.000}");
+        Console.WriteLine($"host / bare ratio (mean): {hostTimes.Average() / bareTimes.Average():0.00}");
+        return 0;
+    }
+
+    static double Med(List<double> xs) { var s = xs.OrderBy(x => x).ToList(); return s.Count == 0 ? double.NaN : s[s.Count / 2]; }
+    static double P(List<double> xs, double q) { var s = xs.OrderBy(x => x).ToList(); return s[Math.Min(s.Count - 1, (int)(q * s.Count))]; }
+}

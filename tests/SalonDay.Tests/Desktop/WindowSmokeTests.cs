@@ -1,0 +1,85 @@
+using System.Diagnostics;
+using SalonDay.Desktop;
+using SkiaSharp;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace SalonDay.Tests.Desktop;
+
+/// <summary>Starts the real program in a window (under Xvfb), drives it with a script and looks at the shot.</summary>
+public class WindowSmokeTests
+{
+    readonly ITestOutputHelper _out;
+    public WindowSmokeTests(ITestOutputHelper output) { _out = output; }
+
+    static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (Directory.Exists(Path.Combine(d.FullName, "Assets", "art")) && Directory.Exists(Path.Combine(d.FullName, "src"))) return d.FullName;
+        throw new InvalidOperationException("repository root not found from " + AppContext.BaseDirectory);
+    }
+
+    static string ProgramDll()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "SalonDay.dll");
+        if (File.Exists(beside) && File.Exists(Path.Combine(AppContext.BaseDirectory, "SalonDay.runtimeconfig.json"))) return beside;
+        throw new InvalidOperationException("the built SalonDay.dll is not beside the tests");
+    }
+
+    (int code, string stdout, string stderr) RunProgram(XvfbDisplay display, TempDir dir, string script, int timeoutMs = 120_000)
+    {
+        var scriptPath = dir.Write("s.txt", script);
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, WorkingDirectory = dir.Path };
+        foreach (var a in new[] { ProgramDll(), "--script", scriptPath, "--data-dir", dir["data"], "--pictures-dir", dir["pics"], "--seed", "5" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display;
+        psi.Environment["XDG_CACHE_HOME"] = dir["cache"];
+        psi.Environment["SALONDAY_ASSETS"] = Path.Combine(RepoRoot(), "Assets");
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the program did not quit; stderr:\n" + se.Result);
+        }
+        return (p.ExitCode, so.Result, se.Result);
+    }
+
+    [Fact]
+    public void The_program_opens_a_window_and_shot_saves_the_presented_frame()
+    {
+        using var display = XvfbDisplay.Open(out var why);
+        if (display == null)
+        {
+            // CI always has Xvfb (.ci/run installs it); elsewhere a machine without a display skips
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must have Xvfb: " + why);
+            _out.WriteLine("SKIPPED: " + why);
+            return;
+        }
+        using var dir = new TempDir();
+        var shot = dir["out/frame.png"];
+        var (code, stdout, stderr) = RunProgram(display, dir, $"wait 0.5\nshot {shot}\nwait 0.2\nshot {dir["out/frame2.png"]}\nquit\n");
+        _out.WriteLine(stderr);
+        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        Assert.True(File.Exists(shot), "no PNG written\n" + stderr);
+
+        using var bmp = SKBitmap.Decode(shot);
+        Assert.NotNull(bmp);
+        if (display.KnownScreen)
+        {
+            var (w, h) = Letterbox.DefaultWindow(XvfbDisplay.ScreenWidth, XvfbDisplay.ScreenHeight);
+            Assert.Equal((w, h), (bmp.Width, bmp.Height));
+        }
+        else Assert.InRange(bmp.Width / (float)bmp.Height, 0.5f, 0.65f);
+
+        var colours = new HashSet<uint>();
+        for (int y = 0; y < bmp.Height; y += 7)
+            for (int x = 0; x < bmp.Width; x += 7)
+            {
+                var c = bmp.GetPixel(x, y);
+                colours.Add((uint)(c.Red >> 3) << 10 | (uint)(c.Green >> 3) << 5 | (uint)(c.Blue >> 3));
+            }
+        Assert.True(colours.Count >= 40, $"the frame looks blank: {colours.Count} distinct colours");
+    }
+}
