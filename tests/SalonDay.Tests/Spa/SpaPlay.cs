@@ -92,14 +92,14 @@ static class SpaPlay
         h.Drag(h.Require("Steamer"), h.RegionCentre("Steamer_Rect"), 0.5f);
     }
 
-    /// <summary>Every step from the soap up to and including <paramref name="last"/> (1..11).</summary>
-    public static void Through(HeadlessHost h, int last)
+    /// <summary>The steps after <paramref name="from"/> up to and including <paramref name="last"/> (1 soap .. 11 steamer).</summary>
+    public static void Through(HeadlessHost h, int last, int from = 0)
     {
         var steps = new Action<HeadlessHost>[]
         {
             x => Soap(x), x => Shower(x), x => Towel(x), Brows, Pimples, PimpleCleaning, x => Mask(x), Cucumbers,
             x => Shower2(x), x => Towel2(x), Steamer,
         };
-        for (int i = 0; i < last; i++) steps[i](h);
+        for (int i = from; i < last; i++) steps[i](h);
     }
 }
