@@ -62,6 +62,13 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _log = world.Log;
         _catalog = world.Sprites as ArtCatalog ?? new ArtCatalog(_opt.ArtDir ?? AssetPaths.Art, _log);
 
+        var opening = Stopwatch.StartNew();
+        // the first SVG parse pays for loading and compiling the SVG library; do that while the window opens
+        var svgWarm = Task.Run(() =>
+        {
+            try { SvgRasterizer.Rasterize("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\"><rect width=\"4\" height=\"4\" fill=\"#fff\"/></svg>", 4, 4, 1); }
+            catch (ArtException) { }
+        });
         var noDisplay = DisplayProbe.WhyNoDisplay();
         if (noDisplay != null) throw new InvalidOperationException(noDisplay);
 
@@ -93,8 +100,10 @@ public sealed class DesktopHost : IGameHost, IDisposable
         world.Url = new SystemUrlOpener(_log);
         world.Scenes.SceneLoaded += OnSceneLoaded;
 
-        _log.Info($"window {_targetW}x{_targetH}, play area {_area.Width}x{_area.Height}, art at {_textures.Scale:0.###} px per art px");
+        long windowMs = opening.ElapsedMilliseconds;
         if (world.Scenes.ActiveScene != null) _textures.Prepare(SceneSpriteKeys());
+        svgWarm.Wait(2000);
+        _log.Info($"window {_targetW}x{_targetH}, play area {_area.Width}x{_area.Height}, art at {_textures.Scale:0.###} px per art px; opened in {windowMs} ms, first scene's art ready at {opening.ElapsedMilliseconds} ms");
     }
 
     void FitToMonitor()

@@ -19,7 +19,7 @@ public sealed class ArtException : Exception
 public static class SvgRasterizer
 {
     /// <summary>Changes whenever the way we rasterise changes, so old cached pixels are not reused.</summary>
-    public const string Version = "r2";
+    public const string Version = "r3";
 
     static readonly HashSet<string> DroppedElements = new(StringComparer.Ordinal) { "image", "script", "foreignObject", "style", "feImage" };
 
@@ -112,42 +112,31 @@ public static class SvgRasterizer
     /// <summary>
     /// Gives fully transparent pixels next to the art the colour of their visible neighbours. Bilinear
     /// filtering of straight alpha mixes in the colour of invisible pixels, which would otherwise be
-    /// black and leave a dark rim around every sprite.
+    /// black and leave a dark rim around every sprite. One pixel is enough: textures are made at
+    /// about the size they are drawn.
     /// </summary>
-    public static void BleedIntoTransparent(byte[] px, int w, int h, int passes = 2)
+    public static void BleedIntoTransparent(byte[] px, int w, int h)
     {
-        var src = new byte[px.Length];
-        for (int pass = 0; pass < passes; pass++)
+        for (int y = 0; y < h; y++)
         {
-            Buffer.BlockCopy(px, 0, src, 0, px.Length);
-            bool changed = false;
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                {
-                    int i = (y * w + x) * 4;
-                    if (src[i + 3] != 0 || src[i] != 0 || src[i + 1] != 0 || src[i + 2] != 0) continue;
-                    int r = 0, g = 0, b = 0, n = 0;
-                    for (int dy = -1; dy <= 1; dy++)
+            int y0 = Math.Max(0, y - 1), y1 = Math.Min(h - 1, y + 1);
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (px[i + 3] != 0) continue;
+                int x0 = Math.Max(0, x - 1), x1 = Math.Min(w - 1, x + 1);
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int yy = y0; yy <= y1; yy++)
+                    for (int xx = x0; xx <= x1; xx++)
                     {
-                        int yy = y + dy;
-                        if (yy < 0 || yy >= h) continue;
-                        for (int dx = -1; dx <= 1; dx++)
-                        {
-                            int xx = x + dx;
-                            if (xx < 0 || xx >= w || (dx == 0 && dy == 0)) continue;
-                            int j = (yy * w + xx) * 4;
-                            // a neighbour counts when it is visible or was coloured by an earlier pass
-                            if (src[j + 3] == 0 && src[j] == 0 && src[j + 1] == 0 && src[j + 2] == 0) continue;
-                            r += src[j]; g += src[j + 1]; b += src[j + 2]; n++;
-                        }
+                        int j = (yy * w + xx) * 4;
+                        // only visible pixels count, and those are never written here, so one pass needs no copy
+                        if (px[j + 3] == 0) continue;
+                        r += px[j]; g += px[j + 1]; b += px[j + 2]; n++;
                     }
-                    if (n == 0) continue;
-                    px[i] = (byte)(r / n); px[i + 1] = (byte)(g / n); px[i + 2] = (byte)(b / n);
-                    // keep the pixel marked as coloured even if the average is black
-                    if (px[i] == 0 && px[i + 1] == 0 && px[i + 2] == 0) px[i + 2] = 1;
-                    changed = true;
-                }
-            if (!changed) break;
+                if (n == 0) continue;
+                px[i] = (byte)(r / n); px[i + 1] = (byte)(g / n); px[i + 2] = (byte)(b / n);
+            }
         }
     }
 

@@ -136,7 +136,7 @@ public class RasterCacheTests
     public void Transparent_edges_take_the_colour_of_the_art_beside_them()
     {
         var img = SvgRasterizer.Rasterize(Svg.Doc(10, 10, "<rect x=\"0\" y=\"0\" width=\"5\" height=\"10\" fill=\"#FF0000\"/>"), 10, 10, 1);
-        var edge = img.At(6, 5);
+        var edge = img.At(5, 5);
         Assert.Equal(0, edge.a);
         // black here would bleed into the red under bilinear filtering
         Assert.True(edge.r > 200, edge.ToString());
