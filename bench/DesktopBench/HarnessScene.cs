@@ -58,7 +58,8 @@ public static class HarnessScene
         btn.transform.localPosition = new Vector3(0, -300, 0);
         btn.AddComponent<RectTransform>().sizeDelta = new Vector2(260, 100);
         btn.AddComponent<Image>().sprite = w.Sprites.Get("ui/btn_pill_rose");
-        btn.AddComponent<Button>();
+        btn.AddComponent<Button>().AddListener(() => w.Log.Info("play clicked"));
+        canvas.AddComponent<BackLogger>();
         var label = new GameObject(w, "label", btn.transform);
         label.AddComponent<RectTransform>().sizeDelta = new Vector2(240, 80);
         var t = label.AddComponent<Text>();
@@ -114,9 +115,25 @@ public static class HarnessScene
     }
 }
 
+/// <summary>The harness's back operation (Escape in the window).</summary>
+public sealed class BackLogger : Behaviour
+{
+    public int presses;
+    public void Back() { presses++; World.Log.Info("back pressed"); }
+}
+
 /// <summary>Keeps the many-sprites scene moving, so every frame really redraws something.</summary>
 public sealed class Spinner : Behaviour
 {
     public float speed;
     protected override void Update() => transform.Rotate(new Vector3(0, 0, speed * World.Time.deltaTime));
+}
+
+/// <summary>Takes a picture through the gallery saver when the player presses G.</summary>
+public sealed class PictureKey : Behaviour
+{
+    protected override void Update()
+    {
+        if (Raylib_cs.Raylib.IsKeyPressed(Raylib_cs.KeyboardKey.G)) World.Gallery.CaptureAndSave();
+    }
 }

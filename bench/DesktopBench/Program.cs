@@ -23,6 +23,7 @@ public static class Program
         {
             case "shot": return Shot(args[1], args.Length > 2 ? int.Parse(args[2]) : 30, args.Length > 3 ? args[3] : null, args.Length > 4 ? args[4] : null);
             case "first-frame": return FirstFrame(args[1]);
+            case "play": return Play(args.Length > 1 ? args[1] : null);
             case "all": return All();
             default: Console.Error.WriteLine("usage: DesktopBench [shot FILE [FRAMES [CACHE]] | first-frame CACHE]"); return 2;
         }
@@ -38,6 +39,21 @@ public static class Program
         for (int i = 0; i < frames; i++) ((IGameHost)host).Frame();
         if (!host.Shot(file, out var err)) { Console.Error.WriteLine(err); return 1; }
         Console.WriteLine($"saved {file} ({host.TargetWidth}x{host.TargetHeight})");
+        return 0;
+    }
+
+    /// <summary>The harness scene to play with by hand (or with xdotool) until the window closes.</summary>
+    static int Play(string pictures)
+    {
+        var world = HarnessScene.MakeWorld();
+        world.Scenes.LoadNow(HarnessScene.Index);
+        using var host = new DesktopHost(world, new DesktopOptions { Audio = false, PicturesDir = pictures ?? Path.GetTempPath(), ArtCacheDir = Path.Combine(Path.GetTempPath(), "salonday-bench-art") });
+        world.Gallery.Saved += p => world.Log.Info("Success : " + p);
+        world.Gallery.Failed += e => world.Log.Info("Error : " + e);
+        // G takes a picture, like the photo scene's camera button
+        var g = new GameObject(world, "picture_key");
+        g.AddComponent<PictureKey>();
+        host.Run();
         return 0;
     }
 
@@ -122,9 +138,9 @@ public static class Program
         });
         for (int i = 0; i < 60; i++) host.Frame();
         const int frames = 600;
-        var hostTimes = new List<double>();
-        for (int i = 0; i < frames; i++) { host.Frame(); hostTimes.Add(host.LastFrameWorkMs); }
-        Console.WriteLine($"500 sprites through the host: {host.Renderer.SpritesDrawn} drawn, mean {hostTimes.Average():0.000} ms/frame, median {Med(hostTimes):0.000}, p95 {P(hostTimes, 0.95):0.000}");
+        var hostTimes = new List<double>(); var stepTimes = new List<double>(); var drawTimes = new List<double>();
+        for (int i = 0; i < frames; i++) { host.Frame(); hostTimes.Add(host.LastFrameWorkMs); stepTimes.Add(host.LastStepMs); drawTimes.Add(host.LastDrawMs); }
+        Console.WriteLine($"500 sprites through the host: {host.Renderer.SpritesDrawn} drawn, mean {hostTimes.Average():0.000} ms/frame, median {Med(hostTimes):0.000}, p95 {P(hostTimes, 0.95):0.000} (world step {stepTimes.Average():0.000}, draw and present {drawTimes.Average():0.000})");
 
         // the bare loop draws the same textures at the same corners, without engine or sorting
         var quads = new List<(Texture2D tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, bool flip)>();

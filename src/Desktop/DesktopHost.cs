@@ -46,6 +46,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
     public double FirstFrameSeconds { get; private set; } = -1;
     /// <summary>Milliseconds of the last frame's work (step, draw, present), without the wait for vsync.</summary>
     public double LastFrameWorkMs { get; private set; }
+    /// <summary>Of that, the world's step and the drawing (with the present).</summary>
+    public double LastStepMs { get; private set; }
+    public double LastDrawMs { get; private set; }
     public int FrameCount { get; private set; }
     public PlayArea Area => _area;
     public TextureStore Textures => _textures;
@@ -164,11 +167,15 @@ public sealed class DesktopHost : IGameHost, IDisposable
         UpdateTarget(force: false);
         FeedPointer();
         using (World.Enter()) _gallery.RaiseFinished();
+        var stepAt = work.Elapsed.TotalMilliseconds;
         World.Step(dt);
+        LastStepMs = work.Elapsed.TotalMilliseconds - stepAt;
         _audio.Pump();
         _fonts.BeginFrame();
         _textures.PumpUploads(_warmStarted ? 3 : 0);
+        var drawAt = work.Elapsed.TotalMilliseconds;
         DrawFrame();
+        LastDrawMs = work.Elapsed.TotalMilliseconds - drawAt;
 
         LastFrameWorkMs = work.Elapsed.TotalMilliseconds; // EndDrawing's vsync wait is outside
         FrameCount++;
@@ -202,10 +209,17 @@ public sealed class DesktopHost : IGameHost, IDisposable
 
     void HandleKeys()
     {
+        // read raylib's queue of presses rather than key states: a quick press and release between
+        // two frames leaves no state behind, but it is still in the queue
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
-            ToggleFullscreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Back();
+        int guard = 0;
+        for (int k = Raylib.GetKeyPressed(); k != 0 && guard++ < 64; k = Raylib.GetKeyPressed())
+        {
+            var key = (KeyboardKey)k;
+            if (key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt) alt = true;
+            else if (key == KeyboardKey.F11 || (alt && key is KeyboardKey.Enter or KeyboardKey.KpEnter)) ToggleFullscreen();
+            else if (key == KeyboardKey.Escape) Back();
+        }
     }
 
     public void ToggleFullscreen()

@@ -303,7 +303,9 @@ public sealed class Renderer
     void DrawBackdrop(int w, int h, PlayArea area)
     {
         var cat = _tex.Catalog;
-        if (cat.Has(BackdropSprite))
+        bool covered = area.X <= 0 && area.Y <= 0 && area.Width >= w && area.Height >= h;
+        if (covered) { } // the play area fills the window: no backdrop to see, and no fill to pay for
+        else if (cat.Has(BackdropSprite))
         {
             var sprite = cat.Get(BackdropSprite);
             var tex = _tex.Get(sprite);
