@@ -97,15 +97,8 @@ public sealed class LaunchOptions
         return Path.Combine(root, "SalonDay");
     }
 
-    /// <summary>The user's Pictures folder (the desktop's own setting where there is one).</summary>
-    public static string DefaultPicturesDir()
-    {
-        var p = Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
-        return !string.IsNullOrEmpty(p) ? p : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Pictures");
-    }
-
     public string ResolvedDataDir => Path.GetFullPath(DataDir ?? DefaultDataDir());
-    public string ResolvedPicturesDir => Path.GetFullPath(PicturesDir ?? (DataDir != null ? DataDir : DefaultPicturesDir()));
+    public string ResolvedPicturesDir => Path.GetFullPath(PicturesDir ?? DataDir ?? SalonDay.Desktop.UserFolders.Pictures());
 }
 
 public sealed class OptionsException : Exception

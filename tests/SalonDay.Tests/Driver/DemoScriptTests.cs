@@ -83,7 +83,7 @@ public class DemoScriptTests
         var box = d.Obj("Box");
         Assert.Equal(new[] { "SpriteRenderer", "BoxCollider2D", "DemoDraggable" }, box.GetProperty("components").EnumerateArray().Select(e => e.GetString()));
         Assert.Equal((1f, 1f), box.Vec("colliderSize"));
-        Assert.Equal("btn_pill_rose", box.GetProperty("sprite").GetString());
+        Assert.Equal("star_full", box.GetProperty("sprite").GetString());
         Assert.Equal(5, box.GetProperty("sortingOrder").GetInt32());
         // fields: game components only, with their plain public fields
         var fields = box.GetProperty("fields");
@@ -99,7 +99,7 @@ public class DemoScriptTests
         Assert.Equal("Click me", d.Obj("Canvas/DemoButton/Label").GetProperty("text").GetString());
         Assert.True(d.Obj("Canvas/DemoButton").GetProperty("buttonEnabled").GetBoolean());
         Assert.True(d.Obj("Home").GetProperty("buttonEnabled").GetBoolean());
-        Assert.Equal("btn_ok", d.Obj("Canvas/DemoButton").GetProperty("sprite").GetString());
+        Assert.Equal("btn_pill_mint", d.Obj("Canvas/DemoButton").GetProperty("sprite").GetString());
 
         // the session lists every field of the record, empty ones as null
         var session = d.GetProperty("session");
