@@ -26,11 +26,11 @@ public class WindowSmokeTests
         throw new InvalidOperationException("the built SalonDay.dll is not beside the tests");
     }
 
-    (int code, string stdout, string stderr) RunProgram(XvfbDisplay display, TempDir dir, string script, int timeoutMs = 120_000)
+    (int code, string stdout, string stderr) RunProgram(XvfbDisplay display, TempDir dir, string script, int timeoutMs = 120_000, string[] extraArgs = null)
     {
         var scriptPath = dir.Write("s.txt", script);
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, WorkingDirectory = dir.Path };
-        foreach (var a in new[] { ProgramDll(), "--script", scriptPath, "--data-dir", dir["data"], "--pictures-dir", dir["pics"], "--seed", "5" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { ProgramDll(), "--script", scriptPath, "--data-dir", dir["data"], "--pictures-dir", dir["pics"], "--seed", "5" }.Concat(extraArgs ?? Array.Empty<string>())) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.Display;
         psi.Environment["XDG_CACHE_HOME"] = dir["cache"];
         psi.Environment["SALONDAY_ASSETS"] = Path.Combine(RepoRoot(), "Assets");
@@ -81,5 +81,37 @@ public class WindowSmokeTests
                 colours.Add((uint)(c.Red >> 3) << 10 | (uint)(c.Green >> 3) << 5 | (uint)(c.Blue >> 3));
             }
         Assert.True(colours.Count >= 40, $"the frame looks blank: {colours.Count} distinct colours");
+    }
+
+    [Fact]
+    public void The_script_driver_taps_through_the_window_and_the_frame_shows_the_result()
+    {
+        using var display = XvfbDisplay.Open(out var why);
+        if (display == null)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must have Xvfb: " + why);
+            _out.WriteLine("SKIPPED: " + why);
+            return;
+        }
+        using var dir = new TempDir();
+        string before = dir["before.png"], after = dir["after.png"];
+        var (code, _, stderr) = RunProgram(display, dir, $"wait 0.3\nshot {before}\ntap DemoButton\nwait 0.15\nshot {after}\nquit\n", extraArgs: new[] { "--scene", "100" });
+        _out.WriteLine(stderr);
+        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        // the tap went through the window's pointer mapping to the UI button
+        Assert.Contains("info: clicked", stderr);
+
+        using var a = SKBitmap.Decode(before);
+        using var b = SKBitmap.Decode(after);
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        int changed = 0;
+        for (int y = 0; y < a.Height; y += 3)
+            for (int x = 0; x < a.Width; x += 3)
+            {
+                SKColor p = a.GetPixel(x, y), q = b.GetPixel(x, y);
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60) changed++;
+            }
+        // the click's sparkles are drawn in the later frame
+        Assert.True(changed > 20, $"only {changed} sampled pixels changed after the tap");
     }
 }
