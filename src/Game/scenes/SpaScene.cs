@@ -514,11 +514,12 @@ public static class SpaScene
             var dabs = new GameObject(w, "Skin_Dabs");
             dabs.transform.localPosition = new Vector3(FacePosition, 0);
             var foam = Dabs(dabs.transform, "Foam_", soapSpots.points, "spa/mark_foam", SoapOrder, Color.white, 1.0f);
-            var paste = Dabs(dabs.transform, "Paste_", maskSpots.points, "spa/mark_foam", PurpleOrder, Color.Hex("#B58AF0"), 1.0f);
+            var paste = Dabs(dabs.transform, "Paste_", maskSpots.points, "spa/mark_foam", PurpleOrder, Color.Hex("#A77BEA"), 1.0f);
 
-            var soap = Holder("soap_collider", "soap", soapSpots, "spa/mark_drop", MarkOrder, 0.62f, true);
-            var water = Holder("water_collider", "cloth", waterSpots, "spa/fx_sparkle", TowelMarkOrder, 0.4f, false);
-            var mask = Holder("mask_collider", "mask", maskSpots, "spa/mark_drop", MarkOrder, 0.62f, false);
+            // droplets where a shower passed; a faint twinkle here and there where a towel dried
+            var soap = Holder("soap_collider", "soap", soapSpots, "spa/mark_drop", MarkOrder, 0.5f, 1f, true);
+            var water = Holder("water_collider", "cloth", waterSpots, "spa/fx_sparkle", TowelMarkOrder, 0.32f, 0.3f, false);
+            var mask = Holder("mask_collider", "mask", maskSpots, "spa/mark_drop", MarkOrder, 0.5f, 1f, false);
 
             _spa.soap_collider = soap;
             _spa.water_collider = water;
@@ -532,12 +533,22 @@ public static class SpaScene
             skin.waterOnTop = 10;
         }
 
+        /// <summary>A fixed pseudo-random number in [0, 1) for item i, so the scene builds the same every time.</summary>
+        static float Noise(int i, int salt)
+        {
+            uint x = (uint)(i * 747796405 + salt * 2891336453u + 1);
+            x ^= x >> 16; x *= 0x7feb352d; x ^= x >> 15; x *= 0x846ca68b; x ^= x >> 16;
+            return (x & 0xFFFFFF) / (float)0x1000000;
+        }
+
+        static Vector2 Jitter(int i, float r) => new((Noise(i, 11) * 2 - 1) * r, (Noise(i, 12) * 2 - 1) * r);
+
         SpriteRenderer[] Dabs(Transform parent, string prefix, IReadOnlyList<Vector2> points, string sprite, int order, Color tint, float scale)
         {
             var list = new SpriteRenderer[points.Count];
             for (int i = 0; i < points.Count; i++)
             {
-                var go = Obj(prefix + (i + 1).ToString("000"), parent, points[i], sprite, order, scale);
+                var go = Obj(prefix + (i + 1).ToString("000"), parent, points[i] + Jitter(i, 0.04f), sprite, order, scale * (0.85f + 0.3f * Noise(i, 3)));
                 var sr = go.GetComponent<SpriteRenderer>();
                 sr.color = tint;
                 sr.enabled = false;
@@ -548,7 +559,8 @@ public static class SpaScene
             return list;
         }
 
-        GameObject Holder(string name, string tag, SkinMap.Layout spots, string markSprite, int markOrder, float markScale, bool active)
+        /// <param name="markShare">the share of marks that can be seen (the rest are there, but clear)</param>
+        GameObject Holder(string name, string tag, SkinMap.Layout spots, string markSprite, int markOrder, float markScale, float markShare, bool active)
         {
             var holder = new GameObject(w, name);
             holder.transform.localPosition = new Vector3(FacePosition, 0);
@@ -557,8 +569,11 @@ public static class SpaScene
                 var h = Obj(tag + "_spot_" + (i + 1).ToString("000"), holder.transform, spots.points[i]);
                 h.tag = tag;
                 Box(h, new Vector2(spots.hotspotSize, spots.hotspotSize));
-                var mark = Obj("mark", h.transform, Vector2.Zero, markSprite, markOrder, markScale);
-                mark.transform.localEulerAngles = new Vector3(0, 0, ((i * 53) % 50) - 25);
+                // scattered a little, in size and place, so the marks do not show the grid
+                var mark = Obj("mark", h.transform, Jitter(i + 7, 0.05f), markSprite, markOrder, markScale * (0.7f + 0.6f * Noise(i, 1)));
+                mark.transform.localEulerAngles = new Vector3(0, 0, 50 * Noise(i, 2) - 25);
+                var seen = Noise(i, 4) < markShare;
+                mark.GetComponent<SpriteRenderer>().color = Color.white.WithAlpha(seen ? 0.75f + 0.25f * Noise(i, 5) : 0f);
                 mark.SetActive(false);
             }
             holder.SetActive(active);
