@@ -87,13 +87,14 @@ public sealed class LaunchOptions
         return v;
     }
 
-    /// <summary>The user's data folder for the game: $XDG_DATA_HOME/SalonDay, else ~/.local/share/SalonDay.</summary>
-    public static string DefaultDataDir()
+    /// <summary>The user's data folder for the game: $XDG_DATA_HOME/SalonDay, else ~/.local/share/SalonDay
+    /// (a relative XDG_DATA_HOME is not valid and is ignored).</summary>
+    public static string DefaultDataDir(Func<string, string> environment = null, string home = null)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        environment ??= Environment.GetEnvironmentVariable;
+        home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var xdg = environment("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
         return Path.Combine(root, "SalonDay");
     }
 
