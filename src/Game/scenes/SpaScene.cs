@@ -105,8 +105,6 @@ public static class SpaScene
             "Clock_Sound", "Shower_Sound2", "Towel_Sound2", "Steamer_Sound", "Skin_Sound", "Down_Sound", "Up_Sound",
         };
 
-        // played once and stopped by code: they run until then
-        static readonly HashSet<string> Looping = new() { "Shower_Sound", "Shower_Sound2", "Clock_Sound", "Steamer_Sound" };
 
         void BuildSounds()
         {
@@ -115,7 +113,8 @@ public static class SpaScene
             {
                 var a = new GameObject(w, n, root.transform).AddComponent<AudioSource>();
                 a.clip = w.Audio.Clip(n);
-                a.loop = Looping.Contains(n);
+                // rubbing, spraying, ticking and steam are made to loop until the tool stops them
+                a.loop = SalonDay.Game.Audio.SoundBank.Get(n)?.Loop ?? false;
             }
         }
 
