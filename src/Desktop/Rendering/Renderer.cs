@@ -67,7 +67,7 @@ public sealed class Renderer
             if (it.Sprite != null) DrawSprite(it.Sprite);
             else DrawParticles(it.Particles);
         }
-        foreach (var (canvas, _) in _canvases) DrawUiTree(canvas.gameObject);
+        foreach (var (canvas, _) in _canvases) DrawUiTree(canvas.gameObject, true);
         Raylib.EndScissorMode();
     }
 
@@ -92,8 +92,9 @@ public sealed class Renderer
             switch (comps[i])
             {
                 case Canvas cv when cv.enabled:
+                    // its UI is drawn with the canvas; sprites below it still belong to the world pass
                     _canvases.Add((cv, seq));
-                    return; // its subtree is UI, drawn with the canvas
+                    break;
                 case SpriteRenderer sr when sr.enabled && sr.sprite != null && sr.color.a > 0:
                     _items.Add(new Item { Order = sr.sortingOrder, Seq = seq, Sprite = sr });
                     break;
@@ -154,9 +155,10 @@ public sealed class Renderer
 
     // ---------- UI ----------
 
-    void DrawUiTree(GameObject go)
+    void DrawUiTree(GameObject go, bool root)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
+        if (!root && go.GetComponent<Canvas>() is { enabled: true }) return; // a nested canvas draws in its own turn
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -171,7 +173,7 @@ public sealed class Renderer
             }
         }
         var ch = go.transform.Children;
-        for (int i = 0; i < ch.Count; i++) DrawUiTree(ch[i].gameObject);
+        for (int i = 0; i < ch.Count; i++) DrawUiTree(ch[i].gameObject, false);
     }
 
     void RectCorners(RectTransform rt, out Vector2 tl, out Vector2 bl, out Vector2 br, out Vector2 tr)
