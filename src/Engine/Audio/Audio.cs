@@ -36,8 +36,8 @@ public sealed class AudioSource : Component
     internal double startedAt;   // world time at which position 0 would have been
     internal float pausedAt;
 
-    public float volume { get => _volume; set { _volume = Math.Clamp(value, 0, 1); World?.Audio.Backend?.SetVolume(this, EffectiveVolume); } }
-    public bool mute { get => _mute; set { _mute = value; World?.Audio.Backend?.SetVolume(this, EffectiveVolume); } }
+    public float volume { get => _volume; set { _volume = Math.Clamp(value, 0, 1); gameObject?.world.Audio.Backend?.SetVolume(this, EffectiveVolume); } }
+    public bool mute { get => _mute; set { _mute = value; gameObject?.world.Audio.Backend?.SetVolume(this, EffectiveVolume); } }
     public float EffectiveVolume => _mute ? 0 : _volume;
     public PlayState State => state;
 
@@ -89,7 +89,7 @@ public sealed class AudioSource : Component
     {
         if (state == PlayState.Stopped) return;
         state = PlayState.Stopped;
-        World?.Audio.Backend?.Stop(this);
+        gameObject?.world.Audio.Backend?.Stop(this);
     }
 
     internal void Tick()

@@ -29,14 +29,15 @@ public sealed class GameManager
     }
 
     /// <summary>Field names, for the driver and the state dump.</summary>
-    public static readonly string[] Fields = typeof(GameManager).GetFields().Select(f => f.Name).ToArray();
+    public static readonly string[] Fields = typeof(GameManager).GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public)
+        .Where(f => f.FieldType == typeof(string)).Select(f => f.Name).ToArray();
 
-    public string Get(string field) => (string)typeof(GameManager).GetField(field)?.GetValue(this);
+    public string Get(string field) => Fields.Contains(field) ? (string)typeof(GameManager).GetField(field)!.GetValue(this) : null;
 
     public bool Set(string field, string value)
     {
-        var f = typeof(GameManager).GetField(field);
-        if (f == null || f.FieldType != typeof(string)) return false;
+        if (!Fields.Contains(field)) return false;
+        var f = typeof(GameManager).GetField(field)!;
         f.SetValue(this, value);
         return true;
     }
