@@ -41,6 +41,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     double _lastFrame = -1, _sizeChangedAt;
     bool _scripted, _scriptHeld, _cursorVisible = true, _close, _disposed, _warmStarted;
     Vector2 _scriptPointer;
+    QuickClick _clicks;
 
     /// <summary>Seconds from the host's creation to the end of the first presented frame; -1 before it.</summary>
     public double FirstFrameSeconds { get; private set; } = -1;
@@ -84,6 +85,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not quit
+        var noHook = MouseClicks.Install();
+        if (noHook != null) _log.Warning($"quick clicks may be missed: {noHook}");
         Raylib.SetWindowMinSize(Letterbox.MinWidth, Letterbox.MinHeight);
         if (_opt.WindowWidth <= 0 || _opt.WindowHeight <= 0) FitToMonitor();
         if (_opt.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -229,50 +232,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _log.Info(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? "fullscreen" : "windowed");
     }
 
-    /// <summary>Runs the shown scene's back operation: the first enabled component with a public Back().</summary>
-    public bool Back()
-    {
-        using var _ = World.Enter();
-        foreach (var scene in World.Scenes.LoadedScenes)
-            foreach (var root in scene.Roots.ToArray())
-            {
-                var c = FindBack(root);
-                if (c == null) continue;
-                var m = BackMethod(c.GetType());
-                World.Guard(c, "Back", () =>
-                {
-                    var r = m.Invoke(c, null);
-                    if (r is IEnumerator it && c is Behaviour b) b.StartCoroutine(it);
-                });
-                return true;
-            }
-        return false;
-    }
-
-    static readonly Dictionary<Type, MethodInfo> BackMethods = new();
-
-    static MethodInfo BackMethod(Type t)
-    {
-        lock (BackMethods)
-        {
-            if (!BackMethods.TryGetValue(t, out var m))
-                BackMethods[t] = m = t.GetMethod("Back", BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
-            return m;
-        }
-    }
-
-    static Component FindBack(GameObject go)
-    {
-        if (!go.activeSelf || go.IsDestroyed) return null;
-        foreach (var c in go.Components)
-            if (c.isActiveAndEnabled && c is not Transform && BackMethod(c.GetType()) != null) return c;
-        foreach (var ch in go.transform.Children)
-        {
-            var f = FindBack(ch.gameObject);
-            if (f != null) return f;
-        }
-        return null;
-    }
+    /// <summary>Runs the shown scene's back operation (Escape); false when it has none.</summary>
+    public bool Back() => SceneBack.Run(World);
 
     void FeedPointer()
     {
@@ -285,7 +246,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
             var m = Raylib.GetMousePosition();
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             if (sw > 0 && sh > 0) m *= new Vector2(_targetW / (float)sw, _targetH / (float)sh); // screen units to pixels on scaled displays
-            World.Input.Set(_area.ToPlay(m), Raylib.IsMouseButtonDown(MouseButton.Left));
+            World.Input.Set(_area.ToPlay(m), MouseHeld());
         }
         bool want = World.Input.cursorVisible;
         if (want != _cursorVisible)
@@ -293,6 +254,15 @@ public sealed class DesktopHost : IGameHost, IDisposable
             _cursorVisible = want;
             if (want) Raylib.ShowCursor(); else Raylib.HideCursor();
         }
+    }
+
+    /// <summary>The left button as the engine sees it this frame. A click whose press and release both
+    /// fell between two frames leaves the button up, so it is handed on as one frame down, then up.</summary>
+    bool MouseHeld()
+    {
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        int presses = MouseClicks.Hooked ? MouseClicks.TakePresses() : (Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0);
+        return _clicks.Next(down, presses);
     }
 
     void UpdateTarget(bool force)

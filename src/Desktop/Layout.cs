@@ -51,3 +51,23 @@ public static class Letterbox
 
     public const int MinWidth = 270, MinHeight = 480;
 }
+
+/// <summary>Turns the per-frame mouse report into the held state the engine gets, so a click too
+/// quick for one frame is shown as one frame down, then one frame up, and is not lost.</summary>
+public struct QuickClick
+{
+    bool _upPending;
+    int _queued;
+
+    /// <param name="down">The button's state after this frame's poll.</param>
+    /// <param name="presses">Presses the window system delivered since the last frame.</param>
+    public bool Next(bool down, int presses)
+    {
+        // presses that were released again before we could see them
+        if (presses > 0 && !down) _queued = Math.Min(_queued + presses, 2);
+        if (_upPending) { _upPending = false; return false; }
+        if (down) { _queued = 0; return true; }
+        if (_queued > 0) { _queued--; _upPending = true; return true; }
+        return false;
+    }
+}
