@@ -129,6 +129,23 @@ public class AdOverlay : PersistentSingleton<AdOverlay>
         FullScreen = Kind.None;
     }
 
+    /// <summary>The back key while a full-screen advert is up: closes it once it may be closed (a rewarded
+    /// video pays nothing then) and always swallows the key, so the scene below does not react.</summary>
+    public static bool TakeBackKey(World w)
+    {
+        var o = Existing(w);
+        if (o == null || o.FullScreen == Kind.None) return false;
+        if (o.Closable)
+        {
+            if (o.FullScreen == Kind.Rewarded) w.Log.Info("ads: rewarded video closed early, no reward");
+            o.Close();
+        }
+        return true;
+    }
+
+    /// <summary>Found by the window's back key in scenes without a back operation of their own.</summary>
+    public void Back() => TakeBackKey(World);
+
     /// <summary>Takes a press (world point) that lands on an advert.</summary>
     bool Press(Vector2 world)
     {

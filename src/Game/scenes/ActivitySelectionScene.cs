@@ -32,12 +32,16 @@ public static class ActivitySelectionScene
             Ui.Sprite(world, lockName, "ui/lock", at + new Vector2(0.8f, 0.75f), 12, scale: 0.8f);
         }
 
-        Ui.Sprite(world, "Photo_Tile", "shell/tile_photo", new Vector2(0, -3.15f), 8);
-        Ui.WorldLabel(world, canvas.transform, "Photo_Text", "Photo Studio", new Vector2(0, -3.9f), new Vector2(1.8f, 0.4f), 24, Color.white, Ui.Plum);
+        var photoTile = Ui.Sprite(world, "Photo_Tile", "shell/tile_photo", new Vector2(0, -3.15f), 8);
+        var photoText = Ui.WorldLabel(world, canvas.transform, "Photo_Text", "Photo Studio", new Vector2(0, -3.9f), new Vector2(1.8f, 0.4f), 24, Color.white, Ui.Plum);
         var cam = Ui.SpriteButton(world, "Camera", "shell/camera", new Vector2(0, -3.0f), 10, hub, "camera", scale: 0.85f);
         cam.GetComponent<SpriteButton>().enabled = false;
-        cam.GetComponent<SpriteRenderer>().color = Ui.LockedTint;
+        var camSprite = cam.GetComponent<SpriteRenderer>();
+        camSprite.color = Ui.LockedTint;
         cam.AddComponent<ButtonEffect>().enabled = false;
+        // the camera has no lock sprite: its frame and caption dim with it, so the tile reads as locked
+        photoTile.AddComponent<TintFollow>().source = camSprite;
+        photoText.gameObject.AddComponent<TintFollow>().source = camSprite;
 
         Ui.SpriteButton(world, "Back_Button", "ui/btn_back", new Vector2(-2.2f, 4.25f), 10, hub, "back", scale: 0.9f);
         Ui.WorldLabel(world, canvas.transform, "Hub_Heading", "Free Style", new Vector2(0.3f, 3.55f), new Vector2(3.6f, 0.6f), 38, Color.white, Ui.Plum);

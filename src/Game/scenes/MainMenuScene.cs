@@ -6,6 +6,8 @@ namespace SalonDay.Game.Scenes;
 /// <summary>Build index 2: music, banner, and the title and buttons sliding in.</summary>
 public static class MainMenuScene
 {
+    public const float MusicVolume = 1f;
+
     public static void Build(World world, Scene scene)
     {
         Ui.Backdrop(world, "shell/bg_main_menu");
@@ -17,7 +19,8 @@ public static class MainMenuScene
         if (world.Scenes.Persistent.Roots.All(r => r.name != "BackGround_Sound" || r.IsDestroyed))
         {
             var music = new GameObject(world, "BackGround_Sound");
-            for (int i = 1; i <= 3; i++) Ui.Sound(world, "Music_" + i, music.transform, loop: true, volume: 0.45f);
+            // the sound bank already mixes the tracks below the effects; full volume here keeps them audible
+            for (int i = 1; i <= 3; i++) Ui.Sound(world, "Music_" + i, music.transform, loop: true, volume: MusicVolume);
             music.AddComponent<BgSoundScript>();
         }
 

@@ -9,6 +9,9 @@ public class Mode_Selection_Script : Behaviour
 {
     public GameObject setting_panel;
 
+    // from the settings press until the pop-up is closed again; closing from the close press on
+    bool _popUp, _closing;
+
     Transform Body => setting_panel != null && setting_panel.transform.childCount > 0 ? setting_panel.transform.GetChild(0) : null;
     Image Icon(int child) => Body != null && Body.childCount > child ? Body.GetChild(child).gameObject.GetComponent<Image>() : null;
 
@@ -54,6 +57,7 @@ public class Mode_Selection_Script : Behaviour
 
     IEnumerator setting()
     {
+        _popUp = true;
         SetModeButtons(false);
         yield return new WaitForSeconds(0.2f);
         setting_panel?.SetActive(true);
@@ -63,6 +67,7 @@ public class Mode_Selection_Script : Behaviour
 
     public void cross_btn()
     {
+        _closing = true;
         World.Get<AudioSource>("PopUp_Back_Sound")?.Play();
         World.Tweens.MoveLocal(World.Find("Setting_Bg"), new Vector3(-6.5f, 892.5f, 0), 0.3f).SetEase(Ease.InBack);
         StartCoroutine(Closed());
@@ -73,6 +78,20 @@ public class Mode_Selection_Script : Behaviour
         yield return new WaitForSeconds(0.5f);
         setting_panel?.SetActive(false);
         SetModeButtons(true);
+        _popUp = _closing = false;
+    }
+
+    /// <summary>The back key: an advert or a pop-up on screen is closed first; otherwise it is the home button.</summary>
+    public void Back()
+    {
+        if (AdOverlay.TakeBackKey(World) || Rate_Script.TakeBackKey(World)) return;
+        if (_popUp)
+        {
+            // while it is still sliding in or already leaving, the key waits like the buttons do
+            if (!_closing && setting_panel != null && setting_panel.activeSelf) cross_btn();
+            return;
+        }
+        StartCoroutine(home());
     }
 
     AudioSource RunningTrack()
@@ -178,6 +197,13 @@ public class Selection_Script : Behaviour
         yield return new WaitForSeconds(0.2f);
         World.Scenes.LoadScene(SceneRegistry.ModeSelection);
     }
+
+    /// <summary>The back key: closes an advert or the rate prompt first, else acts as the back button.</summary>
+    public void Back()
+    {
+        if (AdOverlay.TakeBackKey(World) || Rate_Script.TakeBackKey(World)) return;
+        StartCoroutine(back());
+    }
 }
 
 /// <summary>The rate prompt: slides in after 100 to 120 s unless the player has rated.</summary>
@@ -189,12 +215,25 @@ public class Rate_Script : Behaviour
 
     protected override void Awake() => rate_url ??= GameSettings.For(World).RateLink;
 
+    /// <summary>On screen and not yet answered.</summary>
+    public bool Showing { get; private set; }
+
     protected override void Start() => StartCoroutine(Prompt());
+
+    /// <summary>The back key on a scene with the prompt up answers "no thanks"; false when it is not up.</summary>
+    public static bool TakeBackKey(World w)
+    {
+        var r = w.FindObjectOfType<Rate_Script>();
+        if (r == null || !r.Showing) return false;
+        r.no_thanks();
+        return true;
+    }
 
     IEnumerator Prompt()
     {
         yield return new WaitForSeconds(World.Random.Range(MinWait, MaxWait));
         if (World.Store.GetInt("rate_done") != 0) yield break;
+        Showing = true;
         World.Tweens.MoveLocal(gameObject, Shown, 0.3f).SetEase(Ease.OutBack);
         yield return new WaitForSeconds(0.2f);
         World.Get<AudioSource>("PopUp_Sound")?.Play();
@@ -202,6 +241,7 @@ public class Rate_Script : Behaviour
 
     public void rate_btn()
     {
+        Showing = false;
         World.Get<AudioSource>("Button_Sound1")?.Play();
         World.Url.Open(rate_url);
         World.Store.SetInt("rate_done", 1);
@@ -210,6 +250,7 @@ public class Rate_Script : Behaviour
 
     public void no_thanks()
     {
+        Showing = false;
         World.Get<AudioSource>("Button_Sound2")?.Play();
         StartCoroutine(Close());
     }
@@ -233,5 +274,12 @@ public class PlaceholderBack : Behaviour
         yield return new WaitForSeconds(0.3f);
         if (backKey != null) SceneRegistry.GoTo(World, backKey);
         else World.Scenes.LoadScene(backIndex);
+    }
+
+    /// <summary>The back key: closes an advert first, else acts as the back button.</summary>
+    public void Back()
+    {
+        if (AdOverlay.TakeBackKey(World)) return;
+        StartCoroutine(back());
     }
 }
