@@ -5,7 +5,9 @@ namespace SalonDay.Engine;
 /// <summary>
 /// Runs a world without a window: fixed 1/60 s frames as fast as the CPU allows, on a clock that
 /// only moves when a frame is stepped. Also drives the pointer the way a player would, through the
-/// normal hit test.
+/// normal hit test. It places the pointer at world points, which are not clipped to the view: a
+/// named object whose centre lies just past the edge is still pressed (a window's mouse in the
+/// letterbox reaches nothing, see <see cref="Pointer"/>).
 /// </summary>
 public sealed class HeadlessHost : IGameHost
 {

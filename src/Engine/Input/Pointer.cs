@@ -6,7 +6,9 @@ namespace SalonDay.Engine;
 /// The pointer as a snapshot per frame: hosts set where it is and whether it is held before each
 /// frame; the world routes down / drag / up. A press goes to the topmost UI element that catches
 /// the pointer; failing that, to the topmost collider (highest sorting order, later in the hierarchy on
-/// ties) whose object listens to the pointer. Drag and up go to whatever took the down.
+/// ties) whose object listens to the pointer. Drag and up go to whatever took the down. A device
+/// press outside the main camera's view reaches nothing (a drag may leave the view and goes on);
+/// a press at a world point (<see cref="SetWorld"/>: scripts, the headless host) is not clipped.
 /// </summary>
 public sealed class Pointer
 {
@@ -30,11 +32,20 @@ public sealed class Pointer
     /// <summary>Pointer in world units (main camera).</summary>
     public Vector2 WorldPosition => _world.MainCamera.ScreenToWorld(screenPosition);
 
-    /// <summary>Hosts call this once before each frame.</summary>
-    public void Set(Vector2 screen, bool isHeld) { screenPosition = screen; held = isHeld; }
+    bool _fromDevice;
 
-    /// <summary>Moves the pointer to a world point.</summary>
-    public void SetWorld(Vector2 world, bool isHeld) => Set(_world.MainCamera.WorldToScreen(world), isHeld);
+    /// <summary>Hosts call this (or <see cref="SetWorld"/>) once before each frame: the mouse or touch
+    /// position in play-area pixels.</summary>
+    public void Set(Vector2 screen, bool isHeld) { screenPosition = screen; held = isHeld; _fromDevice = true; }
+
+    /// <summary>Moves the pointer to a world point, as scripts and tests do: the press goes through the
+    /// hit test wherever the point is, so an object whose centre lies just past the edge of the view
+    /// can still be named and pressed.</summary>
+    public void SetWorld(Vector2 world, bool isHeld)
+    {
+        Set(_world.MainCamera.WorldToScreen(world), isHeld);
+        _fromDevice = false;
+    }
 
     internal void ReleaseCapture() { _captured = null; _pressedButton = null; }
 
@@ -47,13 +58,16 @@ public sealed class Pointer
 
         if (pressedThisFrame)
         {
-            if (Overlay != null && Overlay(wp)) { _captured = null; _pressedButton = null; return; }
+            // a mouse press outside the play area (the window's letterbox) reaches nothing, though
+            // the world goes on under it there: a player cannot touch what is not shown
+            if ((_fromDevice && !InView(screenPosition)) || (Overlay != null && Overlay(wp))) { _captured = null; _pressedButton = null; return; }
             var ui = HitUI(wp);
             if (ui != null)
             {
                 var btn = ui.GetComponentInParent<Button>();
                 _pressedButton = btn != null && btn.interactable && btn.isActiveAndEnabled ? btn : null;
-                if (btn != null) _world.UI.currentSelectedGameObject = btn.gameObject;
+                // a locked button takes the press but does not become the selected control
+                if (_pressedButton != null) _world.UI.currentSelectedGameObject = btn.gameObject;
                 _captured = btn?.gameObject ?? ui;
                 Send(_captured, PointerEvent.Down);
                 return;
@@ -82,6 +96,12 @@ public sealed class Pointer
                 if (under != null && under.GetComponentInParent<Button>() == btn) btn.Click();
             }
         }
+    }
+
+    bool InView(Vector2 screen)
+    {
+        var cam = _world.MainCamera;
+        return screen.X >= 0 && screen.Y >= 0 && screen.X <= cam.pixelWidth && screen.Y <= cam.pixelHeight;
     }
 
     enum PointerEvent { Down, Drag, Up }

@@ -81,7 +81,8 @@ public sealed class Text : Graphic
 }
 
 /// <summary>A clickable UI element. Pointer down on it selects it; the click fires when the pointer
-/// is released over it.</summary>
+/// is released over it. One that is not interactable still takes the press, without being
+/// selected or clicked.</summary>
 public sealed class Button : Component
 {
     public bool interactable = true;
@@ -120,7 +121,9 @@ public sealed class EventSystem
 }
 
 /// <summary>A button on a sprite object (with a collider): pressing an enabled one runs the routine
-/// named by <see cref="downAction"/> on <see cref="target"/>. Code may rewrite both at run time.</summary>
+/// named by <see cref="downAction"/> on <see cref="target"/>. Code may rewrite both at run time.
+/// A disabled one does nothing, but its collider still takes the press, so what lies below it does
+/// not get it either (switch the collider off to let presses through).</summary>
 public sealed class SpriteButton : Component
 {
     public GameObject target;

@@ -174,6 +174,55 @@ public class PointerTests
         Assert.Equal(2, Seen(behind).Count); // went through to the sprite
         r.Host.Tap(new Vector2(0, 300 / 96f));
         Assert.Equal(0, handler.count);
+        Assert.Null(r.World.UI.currentSelectedGameObject); // a locked button is not selected either
+
+        // unlocked, it is selected and clicks; locked again, the selection stays where it was
+        locked.interactable = true;
+        r.Host.Tap(new Vector2(0, 300 / 96f));
+        Assert.Same(locked.gameObject, r.World.UI.currentSelectedGameObject);
+        var (other, _) = UiButton(r, canvas, "Other", new Vector2(0, -300));
+        other.interactable = false;
+        r.Host.Tap(new Vector2(0, -300 / 96f));
+        Assert.Same(locked.gameObject, r.World.UI.currentSelectedGameObject);
+        Assert.Equal(1, handler.count);
+    }
+
+    [Theory]
+    // where the press is (world units; the view is ±2.8125 x ±5), whether a mouse press there gets through
+    [InlineData(2.8f, 4.9f, true)]
+    [InlineData(2.8125f, 0f, true)]   // on the edge of the view
+    [InlineData(3.2f, 0f, false)]     // in the window's letterbox, beside the play area
+    [InlineData(0f, -5.4f, false)]
+    [InlineData(-3.5f, 5.5f, false)]
+    public void A_mouse_press_outside_the_view_reaches_nothing_but_a_drag_may_leave_it(float x, float y, bool inside)
+    {
+        var r = new Rig();
+        var wide = Sprite(r, "Wide", Vector2.Zero, 0);
+        wide.GetComponent<BoxCollider2D>().size = new Vector2(20, 20); // reaches far beyond the view
+        var canvas = Canvas.Create(r.World);
+        var (button, _) = UiButton(r, canvas, "Wide_Button", Vector2.Zero);
+        button.GetComponent<RectTransform>().sizeDelta = new Vector2(2000, 2000);
+        var handler = r.Make("Handler").AddComponent<Clicks>();
+        button.AddListener(handler, nameof(Clicks.ok_btn));
+        var cam = r.World.MainCamera;
+        var at = new Vector2(x, y);
+        void Mouse(Vector2 world, bool held) { r.World.Input.Set(cam.WorldToScreen(world), held); r.World.Step(HeadlessHost.FrameTime); }
+
+        Mouse(at, true); Mouse(at, false);
+        Assert.Equal(inside ? 1 : 0, handler.count);
+        button.gameObject.SetActive(false);
+        Mouse(at, true); Mouse(at, false);
+        Assert.Equal(inside ? new[] { "Wide:down@3", "Wide:up@4" } : Array.Empty<string>(), Seen(wide));
+
+        // a mouse press inside that is dragged out and back keeps its object throughout
+        wide.GetComponent<Touch>().seen.Clear();
+        Mouse(Vector2.Zero, true); Mouse(at + Vector2.One, true); Mouse(Vector2.Zero, true); Mouse(Vector2.Zero, false);
+        Assert.Equal(new[] { "Wide:down@5", "Wide:drag@6", "Wide:drag@7", "Wide:up@8" }, Seen(wide));
+
+        // a press at a world point, as scripts make, is not clipped: it reaches what lies there
+        wide.GetComponent<Touch>().seen.Clear();
+        r.Host.Tap(at);
+        Assert.Equal(new[] { "Wide:down@9", "Wide:up@10" }, Seen(wide));
     }
 
     sealed class SpaScript : Behaviour
@@ -195,9 +244,16 @@ public class PointerTests
         button.target = script.gameObject;
         button.downAction = "shower_btn";
         button.enabled = false;
+        var floor = Sprite(r, "Floor", new Vector2(1, -2), -5);
 
+        // switched off, it runs nothing, yet its collider still takes the press from what lies below
         r.Host.Tap("Shower_Table");
         Assert.Empty(script.ran);
+        Assert.Empty(Seen(floor));
+        table.GetComponent<BoxCollider2D>().enabled = false;
+        r.Host.Tap("Floor");
+        Assert.Equal(2, Seen(floor).Count);
+        table.GetComponent<BoxCollider2D>().enabled = true;
 
         button.enabled = true;
         r.Host.Tap("Shower_Table");
