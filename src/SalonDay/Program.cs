@@ -14,6 +14,9 @@ public static class Program
         // Ctrl+C during a script ends it between two frames, so nothing is cut off half way;
         // otherwise it ends the program as usual (the store is never half written anyway)
         Console.CancelKeyPress += (_, e) => { e.Cancel = _scriptRunning; stop.Cancel(); };
+        // a polite kill (SIGTERM) ends a script the same way
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, c => { c.Cancel = _scriptRunning; stop.Cancel(); });
         return Run(args, Console.Error, Console.Out, stop: stop.Token);
     }
 
