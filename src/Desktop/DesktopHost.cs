@@ -175,9 +175,22 @@ public sealed class DesktopHost : IGameHost, IDisposable
         LastStepMs = work.Elapsed.TotalMilliseconds - stepAt;
         _audio.Pump();
         _fonts.BeginFrame();
-        _textures.PumpUploads(_warmStarted ? 3 : 0);
+        // while a new scene's art is on its way the previous picture stays up, so the frame never hitches
+        bool hold = _awaitedArt != null;
+        _textures.PumpUploads(hold ? 8 : _warmStarted ? 3 : 0);
+        if (hold && (_awaitedArt.TrueForAll(_textures.IsReady) || _clock.Elapsed.TotalSeconds - _awaitedSince > MaxArtWait || _target.Id == 0 || FrameCount == 0))
+        {
+            if (!_awaitedArt.TrueForAll(_textures.IsReady))
+            {
+                _log.Warning($"scene art still not ready after {MaxArtWait:0.#} s: making it now");
+                _textures.Prepare(_awaitedArt);
+            }
+            else _log.Info($"scene art ready after {(_clock.Elapsed.TotalSeconds - _awaitedSince) * 1000:0} ms");
+            _awaitedArt = null;
+            hold = false;
+        }
         var drawAt = work.Elapsed.TotalMilliseconds;
-        DrawFrame();
+        if (hold) Present(); else DrawFrame();
         LastDrawMs = work.Elapsed.TotalMilliseconds - drawAt;
 
         LastFrameWorkMs = work.Elapsed.TotalMilliseconds; // EndDrawing's vsync wait is outside
@@ -304,7 +317,12 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _renderer.Draw(_targetW, _targetH, _area);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
+        Present();
+    }
 
+    /// <summary>Shows the render texture in the window (scaled to screen units on scaled displays).</summary>
+    void Present()
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
@@ -333,13 +351,22 @@ public sealed class DesktopHost : IGameHost, IDisposable
 
     // ---------- art for scenes ----------
 
+    /// <summary>Longest a scene waits for its art with the previous picture up, before it is made at once.</summary>
+    public const double MaxArtWait = 2.0;
+    List<string> _awaitedArt;
+    double _awaitedSince;
+
+    /// <summary>True while a newly loaded scene's art is still coming and the previous picture is shown.</summary>
+    public bool HoldingFrame => _awaitedArt != null;
+
     void OnSceneLoaded(Scene scene)
     {
-        var sw = Stopwatch.StartNew();
-        int before = _textures.Uploads;
-        _textures.Prepare(SceneSpriteKeys());
-        int made = _textures.Uploads - before;
-        if (made > 0) _log.Info($"scene '{scene.name}': {made} sprites made ready in {sw.ElapsedMilliseconds} ms");
+        // usually the warm-up has it all by now; what is missing is made on the worker
+        var missing = _textures.Request(SceneSpriteKeys());
+        if (missing.Count == 0) return;
+        if (_awaitedArt == null) { _awaitedArt = missing; _awaitedSince = _clock.Elapsed.TotalSeconds; }
+        else _awaitedArt.AddRange(missing);
+        _log.Info($"scene '{scene.name}': waiting for {missing.Count} sprites");
     }
 
     /// <summary>Every sprite the loaded scenes may show: renderers, images, raw images, particle

@@ -29,6 +29,8 @@ public sealed class TextureStore : IDisposable
     readonly Dictionary<string, Texture2D> _runtime = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<string, float> _scaleOf = new(StringComparer.Ordinal);
     readonly ConcurrentQueue<Done> _done = new();
+    readonly ConcurrentQueue<Done> _urgentDone = new();
+    readonly ConcurrentQueue<string> _urgent = new();
     readonly AutoResetEvent _wake = new(false);
     volatile bool _disposed;
     volatile int _generation;
@@ -108,6 +110,22 @@ public sealed class TextureStore : IDisposable
         for (int i = 0; i < todo.Length; i++) Install(todo[i].Key, scale, images[i]);
     }
 
+    /// <summary>Asks the worker for the listed sprites ahead of the warm-up, without waiting; returns
+    /// the ones not ready yet (empty when all are). They arrive through <see cref="PumpUploads"/>.</summary>
+    public List<string> Request(IEnumerable<string> keys)
+    {
+        var missing = keys.Where(k => k != null).Distinct().Select(k => _catalog.Entry(k))
+            .Where(e => e != null && !IsReady(e.Key)).Select(e => e.Key).ToList();
+        if (missing.Count == 0) return missing;
+        foreach (var k in missing) _urgent.Enqueue(k);
+        EnsureWorker();
+        _wake.Set();
+        return missing;
+    }
+
+    /// <summary>True when the sprite's texture is at the current scale.</summary>
+    public bool IsReady(string key) => _slots.TryGetValue(key, out var s) && s.Scale == Scale;
+
     /// <summary>Changes the scale (a big window resize). Textures at the old scale keep being drawn
     /// until their new ones arrive; the listed keys (the shown scene) are redone first.</summary>
     public bool SetScale(float scale, IEnumerable<string> firstKeys = null)
@@ -127,12 +145,30 @@ public sealed class TextureStore : IDisposable
         first.AddRange(_catalog.Entries.Select(e => e.Key).Where(seen.Add));
         _warmOrder = first.ToArray();
         _generation++;
-        if (_worker == null)
-        {
-            _worker = new Thread(WarmLoop) { IsBackground = true, Name = "art warm-up", Priority = ThreadPriority.BelowNormal };
-            _worker.Start();
-        }
+        EnsureWorker();
         _wake.Set();
+    }
+
+    void EnsureWorker()
+    {
+        if (_worker != null) return;
+        _worker = new Thread(WarmLoop) { IsBackground = true, Name = "art warm-up", Priority = ThreadPriority.BelowNormal };
+        _worker.Start();
+    }
+
+    /// <summary>Rasterises the requested sprites, in parallel: a scene is waiting for them.</summary>
+    void ServeUrgent()
+    {
+        var keys = new List<string>();
+        while (_urgent.TryDequeue(out var k)) if (!keys.Contains(k)) keys.Add(k);
+        if (keys.Count == 0) return;
+        float scale = Scale;
+        var entries = keys.Select(k => _catalog.Entry(k)).Where(e => e != null).ToArray();
+        Parallel.For(0, entries.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, i =>
+        {
+            try { _urgentDone.Enqueue(new Done(entries[i].Key, scale, _generation, _cache.Load(entries[i], scale))); }
+            catch (Exception e) { _log.Error($"art for '{entries[i].Key}' failed: {e.Message}"); }
+        });
     }
 
     void WarmLoop()
@@ -140,14 +176,16 @@ public sealed class TextureStore : IDisposable
         while (!_disposed)
         {
             _wake.WaitOne();
+            ServeUrgent();
             int gen = _generation;
             float scale = Scale;
             foreach (var key in _warmOrder)
             {
                 if (_disposed || gen != _generation) break;
+                ServeUrgent();
                 if (_scaleOf.TryGetValue(key, out var s) && s == scale) continue;
                 // keep memory bounded: wait while the window thread has a backlog to upload
-                while (_done.Count > 16 && !_disposed && gen == _generation) Thread.Sleep(5);
+                while (_done.Count > 16 && !_disposed && gen == _generation) { ServeUrgent(); Thread.Sleep(5); }
                 var entry = _catalog.Entry(key);
                 if (entry == null) continue;
                 try
@@ -166,7 +204,8 @@ public sealed class TextureStore : IDisposable
     {
         int n = 0;
         var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalMilliseconds < budgetMs && _done.TryDequeue(out var d))
+        // what a waiting scene asked for goes first
+        while (sw.Elapsed.TotalMilliseconds < budgetMs && (_urgentDone.TryDequeue(out var d) || _done.TryDequeue(out d)))
         {
             if (d.Scale != Scale) continue;
             if (_slots.TryGetValue(d.Key, out var s) && s.Scale == d.Scale) continue;
