@@ -7,7 +7,7 @@ namespace SalonDay.DesktopBench;
 /// <summary>A scene that uses every kind of thing the window draws, for looking at and for timing.</summary>
 public static class HarnessScene
 {
-    public const int Index = 0, ManySprites = 1;
+    public const int Index = 0, ManySprites = 1, Sampler = 2;
 
     public static World MakeWorld(int seed = 7)
     {
@@ -16,6 +16,7 @@ public static class HarnessScene
         world.Sprites = new ArtCatalog(SalonDay.Desktop.AssetPaths.Art, world.Log);
         world.Scenes.Register(Index, "harness", (w, s) => Build(w));
         world.Scenes.Register(ManySprites, "many", (w, s) => BuildMany(w, 500));
+        world.Scenes.Register(Sampler, "sampler", (w, s) => BuildSampler(w));
         return world;
     }
 
@@ -29,6 +30,15 @@ public static class HarnessScene
         sr.sprite = w.Sprites.Get(key);
         sr.sortingOrder = order;
         return go;
+    }
+
+    /// <summary>A scene of catalogue sprites the harness scene does not use: its art is cold when it loads.</summary>
+    static void BuildSampler(World w)
+    {
+        var cat = (SalonDay.Desktop.Art.ArtCatalog)w.Sprites;
+        var keys = cat.Entries.Select(e => e.Key).Where(k => !k.StartsWith("face/") && !k.StartsWith("spa/") && k != "shell/bg_backdrop").Take(24).ToList();
+        for (int i = 0; i < keys.Count; i++)
+            Sprite(w, "s" + i, keys[i], new Vector2(-2 + (i % 4) * 1.33f, 4 - (i / 4) * 1.6f), i, 0.5f);
     }
 
     static void Build(World w)

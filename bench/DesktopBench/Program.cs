@@ -23,6 +23,7 @@ public static class Program
         {
             case "shot": return Shot(args[1], args.Length > 2 ? int.Parse(args[2]) : 30, args.Length > 3 ? args[3] : null, args.Length > 4 ? args[4] : null);
             case "first-frame": return FirstFrame(args[1]);
+            case "scene-load": return SceneLoad(args[1]);
             case "play": return Play(args.Length > 1 ? args[1] : null);
             case "all": return All();
             default: Console.Error.WriteLine("usage: DesktopBench [shot FILE [FRAMES [CACHE]] | first-frame CACHE]"); return 2;
@@ -70,6 +71,38 @@ public static class Program
         return 0;
     }
 
+    /// <summary>Loads a scene whose art is in no cache, with no warm-up, and reports the frames around it.</summary>
+    static int SceneLoad(string cache)
+    {
+        var world = HarnessScene.MakeWorld();
+        world.Scenes.LoadNow(HarnessScene.Index);
+        using var host = new DesktopHost(world, new DesktopOptions { ArtCacheDir = cache, Audio = false, PrewarmArt = false, VSync = false, TargetFps = 0, PicturesDir = Path.GetTempPath() });
+        for (int i = 0; i < 30; i++) host.Frame();
+        double before = 0;
+        for (int i = 0; i < 30; i++) { host.Frame(); before = Math.Max(before, host.LastFrameWorkMs); }
+        var sw = Stopwatch.StartNew();
+        world.Scenes.LoadScene(HarnessScene.Sampler);
+        double worst = 0; int held = 0;
+        for (int i = 0; i < 2000 && (i < 5 || host.HoldingFrame); i++) { host.Frame(); worst = Math.Max(worst, host.LastFrameWorkMs); if (host.HoldingFrame) held++; }
+        double shownAfter = sw.Elapsed.TotalMilliseconds;
+        for (int i = 0; i < 30; i++) { host.Frame(); worst = Math.Max(worst, host.LastFrameWorkMs); }
+        Console.WriteLine($"SCENE_LOAD worst {worst.ToString("0.0", CultureInfo.InvariantCulture)} before {before.ToString("0.0", CultureInfo.InvariantCulture)} held {held} shown {shownAfter.ToString("0", CultureInfo.InvariantCulture)} sprites {world.Scenes.ActiveScene.Roots.Count}");
+        return 0;
+    }
+
+    static string RunChildLine(string mode, string cache, string prefix)
+    {
+        var self = typeof(Program).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(self); psi.ArgumentList.Add(mode); psi.ArgumentList.Add(cache);
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var line = p.StandardOutput.ReadToEnd().Split('\n').FirstOrDefault(l => l.StartsWith(prefix)) ?? "";
+        p.WaitForExit();
+        if (line.Length == 0) Console.Error.WriteLine(err.Result);
+        return line;
+    }
+
     static (double ms, string detail) RunChild(string cache)
     {
         var self = typeof(Program).Assembly.Location;
@@ -101,6 +134,14 @@ public static class Program
         Console.WriteLine($"start to first frame, cold cache: {Med(cold):0} ms (runs {string.Join(", ", cold.Select(x => x.ToString("0")))})");
         Console.WriteLine($"start to first frame, warm cache: {Med(warm):0} ms (runs {string.Join(", ", warm.Select(x => x.ToString("0")))})");
         Directory.Delete(cache, true);
+        {
+            var dir = cache + "-load";
+            var line = RunChildLine("scene-load", dir, "SCENE_LOAD");
+            var f = line.Split(' ');
+            if (f.Length >= 11)
+                Console.WriteLine($"scene load with cold art ({f[10]} sprites): worst frame {f[2]} ms (frames before it: worst {f[4]} ms), previous picture held {f[6]} frames, new scene shown after {f[8]} ms");
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
 
         // 2. rasterisation per sprite, whole catalogue, at the reference scale and at 2x
         var log = new DebugLog();
