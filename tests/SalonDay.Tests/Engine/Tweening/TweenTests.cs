@@ -192,6 +192,27 @@ public class TweenTests
         Assert.Equal(kind == "scale" ? 1f : 0f, kind == "move" ? tr.position.Y : kind == "rotate" ? tr.localEulerAngles.X : tr.localScale.Y);
     }
 
+    [Theory]
+    // loop kind by name, time or speed (both half a second for 2 units), frame, x then, whether it is done
+    [InlineData("none", false, 40, 2.0, true)]
+    [InlineData("loop", false, 40, 0.6667, false)]      // starts over from where it began
+    [InlineData("loop", true, 75, 1.0, false)]
+    [InlineData("pingPong", false, 40, 1.3333, false)]  // on its way back
+    [InlineData("pingPong", true, 70, 0.6667, false)]   // out again
+    [InlineData("PINGPONG", true, 100, 1.3333, false)]
+    public void Named_argument_loop_kinds_repeat_or_go_there_and_back(string looptype, bool bySpeed, int frame, double x, bool done)
+    {
+        var r = new Rig();
+        var go = r.Make("A");
+        var tw = bySpeed
+            ? r.World.Tweens.MoveTo(go, x: 2, speed: 4, easetype: "linear", looptype: looptype)
+            : r.World.Tweens.MoveTo(go, x: 2, time: 0.5f, easetype: "linear", looptype: looptype);
+        r.Host.Step(frame);
+        Assert.Equal(x, X(go), 3);
+        Assert.Equal(done, tw.IsDone);
+        Assert.Empty(r.Errors);
+    }
+
     [Fact]
     public void Named_move_in_world_space_under_a_moved_parent_ends_on_the_world_point()
     {
