@@ -26,8 +26,8 @@ public static class MainMenuScene
 
         Ui.Sprite(world, "Title", "shell/title_logo", new Vector2(-0.02f, 7.5f), 10);
         Ui.SpriteButton(world, "Play_Button", "shell/btn_play_big", new Vector2(-0.25f, -7f), 10, menu, "play");
-        Ui.SpriteButton(world, "More", "ui/btn_more", new Vector2(-2.31f, -7f), 10, menu, "more", scale: 0.9f);
-        Ui.SpriteButton(world, "Rate", "ui/btn_rate", new Vector2(2.21f, -7f), 10, menu, "rate", scale: 0.9f);
+        Ui.SpriteButton(world, "More", "ui/btn_more", new Vector2(-2.31f, -7f), 10, menu, "more", scale: 0.8f);
+        Ui.SpriteButton(world, "Rate", "ui/btn_rate", new Vector2(2.21f, -7f), 10, menu, "rate", scale: 0.8f);
 
         var canvas = Ui.Canvas(world);
         Ui.RatePrompt(world, canvas.transform);
