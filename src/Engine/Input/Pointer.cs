@@ -18,7 +18,9 @@ public sealed class Pointer
     bool _wasHeld;
     public bool pressedThisFrame { get; private set; }
     public bool releasedThisFrame { get; private set; }
+    /// <summary>The game switches this off as it would on a phone; with one pointer it changes nothing.</summary>
     public bool multiTouchEnabled = true;
+    /// <summary>Whether the window shows the mouse cursor (hidden while a tool is held).</summary>
     public bool cursorVisible = true;
     /// <summary>Something drawn above the game that takes every press while up (adverts).</summary>
     public Func<Vector2, bool> Overlay;
