@@ -221,4 +221,24 @@ public class DemoScriptTests
         Assert.Contains(run.Dump().Log(), l => l.Contains("frame.png"));
         Assert.False(File.Exists(run.PathOf("after-quit.json")));
     }
+
+    [Fact]
+    public void Two_runs_with_the_same_seed_write_the_same_dump()
+    {
+        // from the first launch to the main menu, where the music track is drawn at random
+        const string script = """
+            until-scene 1 5
+            wait 0.5
+            tapop Accept
+            until-scene 2 7
+            wait 3
+            dump {dir}/dump.json
+            """;
+        using var a = DriverRun.Headless(script, "--seed", "3");
+        using var b = DriverRun.Headless(script, "--seed", "3");
+        Assert.True(a.Exit == 0, a.Err);
+        Assert.True(b.Exit == 0, b.Err);
+        Assert.Equal(File.ReadAllText(a.PathOf("dump.json")), File.ReadAllText(b.PathOf("dump.json")));
+        Assert.Contains("seed 3", a.Dump().Log());
+    }
 }
