@@ -242,6 +242,9 @@ public static class SpaScene
                 glitter.sortingOrder = TableOrder + 1;
                 _tables[table.name] = go;
             }
+            // holding the shower's table lets the shower spray where it is: a preview of what it does
+            // (while it slides in after the first press, or waiting at its place); no sound of its own
+            _tables["Shower_Table"].AddComponent<Down_Effect>();
         }
 
         // ------------------------------------------------------------ tools
@@ -254,6 +257,8 @@ public static class SpaScene
             return go;
         }
 
+        public const float CutterTurn = -90f;
+
         void BuildTools()
         {
             var r = Girl_Spa_Drag.Rubbers;
@@ -261,10 +266,11 @@ public static class SpaScene
             Tool("Soap", "spa/soap", new(4.5f, -0.68f), r["Soap"].restSize, Vector2.Zero);
             var shower = Tool("Shower", "spa/shower", new(4.5f, -0.32f), r["Shower"].restSize);
             Spray(shower, "Shower_Particle1", "Shower_Particle2");
-            // a press on the shower itself already sprays, before and beside the drag
-            shower.AddComponent<Down_Effect>();
             Tool("Towel", "spa/towel", new(4.5f, -0.68f), r["Towel"].restSize);
-            Tool("Cutter", "spa/cutter_open", new(4.5f, -0.02f));
+            // turned a quarter to the right: at its waiting place by the right edge the rings show,
+            // not just the blade tips, and the tips still lead onto the brows
+            var cutter = Tool("Cutter", "spa/cutter_open", new(4.5f, -0.02f));
+            cutter.transform.localEulerAngles = new Vector3(0, 0, CutterTurn);
             Tool("Pimple_Tool", "spa/pimple_tool", new(4.5f, 0.41f));
             Tool("Pimple_Cleaner", "spa/pimple_cleaner", new(4.5f, -0.97f));
             Tool("Mask_Stick", "spa/mask_stick", new(4.9f, -0.68f), r["Mask_Stick"].restSize);
