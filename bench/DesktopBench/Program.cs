@@ -26,6 +26,7 @@ public static class Program
             case "scene-load": return SceneLoad(args[1]);
             case "play": return Play(args.Length > 1 ? args[1] : null);
             case "all": return All();
+            case "frames": return Frames();
             default: Console.Error.WriteLine("usage: DesktopBench [shot FILE [FRAMES [CACHE]] | first-frame CACHE]"); return 2;
         }
     }
@@ -169,7 +170,12 @@ public static class Program
             Console.WriteLine($"cache round trip (PNG encode + decode) of the largest sprite {e.Key} {img.Width}x{img.Height}: {sw.Elapsed.TotalMilliseconds / 5:0.0} ms");
         }
 
-        // 3 and 4. 500 sprites through the engine and host, then the same quads by a bare raylib loop
+        return Frames();
+    }
+
+    /// <summary>500 sprites through the engine and host, then the same quads by a bare raylib loop.</summary>
+    static int Frames()
+    {
         var world = HarnessScene.MakeWorld();
         world.Scenes.LoadNow(HarnessScene.ManySprites);
         using var host = new DesktopHost(world, new DesktopOptions
@@ -177,14 +183,9 @@ public static class Program
             WindowWidth = 540, WindowHeight = 960, VSync = false, TargetFps = 0, Audio = false, PrewarmArt = false,
             ArtCacheDir = Path.Combine(Path.GetTempPath(), "salonday-bench-art"), PicturesDir = Path.GetTempPath(),
         });
-        for (int i = 0; i < 60; i++) host.Frame();
-        const int frames = 600;
-        var hostTimes = new List<double>(); var stepTimes = new List<double>(); var drawTimes = new List<double>();
-        for (int i = 0; i < frames; i++) { host.Frame(); hostTimes.Add(host.LastFrameWorkMs); stepTimes.Add(host.LastStepMs); drawTimes.Add(host.LastDrawMs); }
-        Console.WriteLine($"500 sprites through the host: {host.Renderer.SpritesDrawn} drawn, mean {hostTimes.Average():0.000} ms/frame, median {Med(hostTimes):0.000}, p95 {P(hostTimes, 0.95):0.000} (world step {stepTimes.Average():0.000}, draw and present {drawTimes.Average():0.000})");
-
         // the bare loop draws the same textures at the same corners, without engine or sorting
         var quads = new List<(Texture2D tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, bool flip)>();
+        for (int i = 0; i < 60; i++) host.Frame();
         var cam = world.MainCamera; var off = new Vector2(host.Area.X, host.Area.Y);
         Span<Vector2> c = stackalloc Vector2[4];
         foreach (var g in world.AllObjects())
@@ -196,10 +197,8 @@ public static class Program
             quads.Add((host.Textures.Get(sr.sprite), S(c[3]), S(c[0]), S(c[1]), S(c[2]), sr.flipX));
         }
         var rt = Raylib.LoadRenderTexture(host.TargetWidth, host.TargetHeight);
-        var bareTimes = new List<double>();
-        for (int i = 0; i < frames + 60; i++)
+        void Bare()
         {
-            var sw = Stopwatch.StartNew();
             Raylib.BeginTextureMode(rt);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             foreach (var q in quads)
@@ -208,9 +207,20 @@ public static class Program
             Raylib.BeginDrawing();
             Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, host.TargetWidth, -host.TargetHeight), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);
             Raylib.EndDrawing();
-            if (i >= 60) bareTimes.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        for (int i = 0; i < 60; i++) Bare();
+
+        // host and bare frames in alternating blocks, so a busy machine weighs on both alike
+        const int rounds = 6, block = 100;
+        var hostTimes = new List<double>(); var stepTimes = new List<double>(); var drawTimes = new List<double>();
+        var bareTimes = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            for (int i = 0; i < block; i++) { host.Frame(); hostTimes.Add(host.LastFrameWorkMs); stepTimes.Add(host.LastStepMs); drawTimes.Add(host.LastDrawMs); }
+            for (int i = 0; i < block; i++) { var sw = Stopwatch.StartNew(); Bare(); bareTimes.Add(sw.Elapsed.TotalMilliseconds); }
         }
         Raylib.UnloadRenderTexture(rt);
+        Console.WriteLine($"500 sprites through the host: {host.Renderer.SpritesDrawn} drawn, mean {hostTimes.Average():0.000} ms/frame, median {Med(hostTimes):0.000}, p95 {P(hostTimes, 0.95):0.000} (world step {stepTimes.Average():0.000}, draw and present {drawTimes.Average():0.000})");
         Console.WriteLine($"same {quads.Count} quads, bare raylib loop: mean {bareTimes.Average():0.000} ms/frame, median {Med(bareTimes):0.000}, p95 {P(bareTimes, 0.95):0.000}");
         Console.WriteLine($"host / bare ratio (mean): {hostTimes.Average() / bareTimes.Average():0.00}");
         return 0;

@@ -278,8 +278,19 @@ public sealed class DesktopHost : IGameHost, IDisposable
         return _clicks.Next(down, presses);
     }
 
+    /// <summary>Window managers keep the window above its minimum size; without one (a bare X server)
+    /// nothing does, so put it back ourselves.</summary>
+    void KeepMinimumSize()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0 || (w >= Letterbox.MinWidth && h >= Letterbox.MinHeight)) return;
+        Raylib.SetWindowSize(Math.Max(w, Letterbox.MinWidth), Math.Max(h, Letterbox.MinHeight));
+    }
+
     void UpdateTarget(bool force)
     {
+        KeepMinimumSize();
         int rw = Raylib.GetRenderWidth(), rh = Raylib.GetRenderHeight();
         if (rw <= 0 || rh <= 0) { rw = Raylib.GetScreenWidth(); rh = Raylib.GetScreenHeight(); }
         if (rw <= 0 || rh <= 0) return; // minimised

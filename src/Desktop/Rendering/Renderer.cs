@@ -324,8 +324,11 @@ public sealed class Renderer
         if (area.Width < w || area.Height < h)
             for (int i = 6; i >= 1; i--)
                 Raylib.DrawRectangleRounded(new Rectangle(area.X - i * 2, area.Y - i * 2 + 3, area.Width + i * 4, area.Height + i * 4), 0.02f, 6, new RColor(122, 62, 157, 10));
-        // a base under the scene for spots its own background leaves open
-        Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new RColor(255, 246, 233, 255));
+        // a base under the scene for spots its own background leaves open; when the area is the whole
+        // target a clear does it without a full-screen fill (dear on software GL)
+        var baseColour = new RColor(255, 246, 233, 255);
+        if (covered) Raylib.ClearBackground(baseColour);
+        else Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, baseColour);
     }
 
     /// <summary>Blush-to-lavender gradient with soft dots: the backdrop when no art is there for it.</summary>
