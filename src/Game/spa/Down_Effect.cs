@@ -20,13 +20,13 @@ public class Down_Effect : Behaviour
     {
         World.Input.cursorVisible = true;
         ActionDownEvent?.Invoke();
-        foreach (var p in Spray) World.Get<ParticleSystem>(p)?.Play();
+        foreach (var p in Spray) SpaSounds.Play(World, p);
     }
 
     protected override void OnPointerUp()
     {
         World.Input.cursorVisible = true;
         ActionUpEvent?.Invoke();
-        foreach (var p in Spray) World.Get<ParticleSystem>(p)?.Stop();
+        foreach (var p in Spray) SpaSounds.Stop(World, p);
     }
 }

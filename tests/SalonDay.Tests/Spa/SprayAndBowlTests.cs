@@ -162,6 +162,13 @@ public class SprayAndBowlTests
         h.Up();
         Assert.All(jets, j => Assert.False(j.isEmitting));
         Assert.Equal(new[] { "down", "up" }, calls);
+
+        // a jet missing from the scene is named in the log; the other still sprays
+        jets[1].gameObject.SetActive(false);
+        h.Down(Vector2.Zero);
+        Assert.True(jets[0].isEmitting);
+        Assert.Contains(w.Log.Errors, e => e.Contains("Shower_Particle2"));
+        h.Up();
     }
 
     [Fact]
