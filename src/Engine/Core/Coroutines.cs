@@ -96,9 +96,23 @@ public sealed class CoroutineScheduler
     bool Ready(Coroutine co)
     {
         if (co.waitFor != null) { if (!co.waitFor.IsDone) return false; co.waitFor = null; }
-        if (co.until != null) { if (!co.until()) return false; co.until = null; }
+        if (co.until != null)
+        {
+            bool met;
+            try { met = co.until(); }
+            catch (Exception e) { Fault(co, e); return false; }
+            if (!met) return false;
+            co.until = null;
+        }
         if (_world.Time.timeD + Epsilon < co.resumeAt) return false;
         return true;
+    }
+
+    /// <summary>A sequence whose code (or whose wait condition) threw ends there, logged.</summary>
+    void Fault(Coroutine co, Exception e)
+    {
+        _world.Log.Error($"timed sequence of {co.owner.GetType().Name} on '{co.owner.gameObject.Path}' in scene '{co.owner.gameObject.scene?.name}' threw {e.GetType().Name}: {e.Message}");
+        co.done = true;
     }
 
     void Advance(Coroutine co)
@@ -108,12 +122,7 @@ public sealed class CoroutineScheduler
             var it = co.stack.Peek();
             bool more;
             try { more = it.MoveNext(); }
-            catch (Exception e)
-            {
-                _world.Log.Error($"timed sequence of {co.owner.GetType().Name} on '{co.owner.gameObject.Path}' in scene '{co.owner.gameObject.scene?.name}' threw {e.GetType().Name}: {e.Message}");
-                co.done = true;
-                return;
-            }
+            catch (Exception e) { Fault(co, e); return; }
             if (co.done) return; // stopped from inside
             if (!more) { co.stack.Pop(); continue; }
             var current = it.Current;

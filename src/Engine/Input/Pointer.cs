@@ -62,7 +62,7 @@ public sealed class Pointer
         {
             // a mouse press outside the play area (the window's letterbox) reaches nothing, though
             // the world goes on under it there: a player cannot touch what is not shown
-            if ((_fromDevice && !InView(screenPosition)) || (Overlay != null && Overlay(wp))) { _captured = null; _pressedButton = null; return; }
+            if ((_fromDevice && !InView(screenPosition)) || OverlayTakes(wp)) { _captured = null; _pressedButton = null; return; }
             var ui = HitUI(wp);
             if (ui != null)
             {
@@ -97,6 +97,17 @@ public sealed class Pointer
                 var under = HitUI(wp);
                 if (under != null && under.GetComponentInParent<Button>() == btn) btn.Click();
             }
+        }
+    }
+
+    bool OverlayTakes(Vector2 wp)
+    {
+        if (Overlay == null) return false;
+        try { return Overlay(wp); }
+        catch (Exception e)
+        {
+            _world.Log.Error($"the overlay's press handler threw {e.GetType().Name}: {e.Message}; the press goes to the game");
+            return false;
         }
     }
 

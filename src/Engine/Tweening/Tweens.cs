@@ -257,7 +257,14 @@ public sealed class TweenManager
         var from = backwards ? tw.to : tw.from;
         var to = backwards ? tw.from : tw.to;
         // the end is written as the target itself: game code compares positions with ==
-        tw.Write(e == 1f ? to : from + (to - from) * e);
+        try { tw.Write(e == 1f ? to : from + (to - from) * e); }
+        catch (Exception ex)
+        {
+            // a value tween's setter is game code: log it, drop the tween, and the frame goes on
+            World.Report(tw.target.transform, "tween", ex);
+            tw.killed = true;
+            return;
+        }
         if (finished)
         {
             tw.completed = true;

@@ -179,7 +179,11 @@ public class LifecycleTests
             Boom("Start");
             if (where == "sequence") StartCoroutine(Later());
             if (where == "invoke") Invoke(nameof(Explode), 0.02f);
+            if (where == "wait-until") StartCoroutine(WaitOnBoom());
+            if (where == "tween value") World.Tweens.Value(gameObject, 0, 1, 1f, _ => Boom("tween value"));
+            if (where == "tween done") World.Tweens.MoveLocalX(gameObject, 1, 0.01f).SetOnComplete(() => Boom("tween done"));
         }
+        IEnumerator WaitOnBoom() { yield return new WaitUntil(() => { Boom("wait-until"); return false; }); }
         protected override void Update() => Boom("Update");
         protected override void LateUpdate() => Boom("LateUpdate");
         IEnumerator Later() { yield return null; Boom("sequence"); }
@@ -200,6 +204,9 @@ public class LifecycleTests
     [InlineData("LateUpdate")]
     [InlineData("sequence")]
     [InlineData("invoke")]
+    [InlineData("wait-until")]
+    [InlineData("tween value")]
+    [InlineData("tween done")]
     public void A_component_that_throws_is_logged_with_its_object_and_scene_and_the_frame_goes_on(string where)
     {
         var r = new Rig();

@@ -65,6 +65,23 @@ public class PointerTests
     }
 
     [Fact]
+    public void An_overlay_takes_the_presses_it_wants_and_one_that_throws_is_logged_and_passed_by()
+    {
+        var r = new Rig();
+        var soap = Sprite(r, "Soap", Vector2.Zero, 1);
+        r.World.Input.Overlay = p => p.X > 0; // an advert over the right half
+        r.Host.Tap(new Vector2(0.5f, 0));
+        Assert.Empty(Seen(soap));
+        r.Host.Tap(new Vector2(-0.5f, 0));
+        Assert.Equal(2, Seen(soap).Count);
+
+        r.World.Input.Overlay = _ => throw new InvalidOperationException("advert gone");
+        r.Host.Tap(new Vector2(0.5f, 0));
+        Assert.Equal(4, Seen(soap).Count);
+        Assert.Contains(r.Errors, e => e.Contains("advert gone"));
+    }
+
+    [Fact]
     public void Drag_goes_every_frame_to_the_object_that_took_the_down_even_over_others()
     {
         var r = new Rig();
