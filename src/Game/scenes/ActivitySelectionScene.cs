@@ -25,6 +25,7 @@ public static class ActivitySelectionScene
         {
             var tile = Ui.SpriteButton(world, name, key, at, 10, hub, op);
             var text = Ui.WorldLabel(world, canvas.transform, name + "_Text", caption, at + new Vector2(0, -0.75f), new Vector2(1.8f, 0.4f), 24, Color.white, Ui.Plum);
+            text.gameObject.AddComponent<CanvasPin>().target = tile.transform;
             if (lockName == null) continue;
             tile.GetComponent<SpriteButton>().enabled = false;
             tile.GetComponent<SpriteRenderer>().color = Ui.LockedTint;

@@ -14,14 +14,16 @@ public static class ModeSelectionScene
         var script = hub.AddComponent<Mode_Selection_Script>();
         Ui.MenuSounds(world);
 
-        Ui.SpriteButton(world, "FreeStyle", "shell/mode_freestyle", new Vector2(0, 1.45f), 10, hub, "free");
-        Ui.SpriteButton(world, "MatchMode", "shell/mode_matchmode", new Vector2(0, -1.35f), 10, hub, "match");
+        var free = Ui.SpriteButton(world, "FreeStyle", "shell/mode_freestyle", new Vector2(0, 1.45f), 10, hub, "free");
+        var match = Ui.SpriteButton(world, "MatchMode", "shell/mode_matchmode", new Vector2(0, -1.35f), 10, hub, "match");
         Ui.SpriteButton(world, "Home_Button", "ui/btn_home", new Vector2(-2.2f, 3.85f), 10, hub, "home", scale: 0.9f);
         Ui.SpriteButton(world, "Setting_Button", "ui/btn_settings", new Vector2(2.2f, 3.85f), 10, hub, "setting", scale: 0.9f);
 
         var canvas = Ui.Canvas(world);
-        Ui.WorldLabel(world, canvas.transform, "FreeStyle_Text", "Free Style", new Vector2(0.99f, 1.48f), new Vector2(2.0f, 0.6f), 34, Color.white, Ui.Plum);
-        Ui.WorldLabel(world, canvas.transform, "MatchMode_Text", "Match Mode", new Vector2(0.99f, -1.32f), new Vector2(2.0f, 0.6f), 34, Color.white, Ui.Plum);
+        Ui.WorldLabel(world, canvas.transform, "FreeStyle_Text", "Free Style", new Vector2(0.99f, 1.48f), new Vector2(2.0f, 0.6f), 34, Color.white, Ui.Plum)
+            .gameObject.AddComponent<CanvasPin>().target = free.transform;
+        Ui.WorldLabel(world, canvas.transform, "MatchMode_Text", "Match Mode", new Vector2(0.99f, -1.32f), new Vector2(2.0f, 0.6f), 34, Color.white, Ui.Plum)
+            .gameObject.AddComponent<CanvasPin>().target = match.transform;
         Ui.WorldLabel(world, canvas.transform, "Mode_Heading", "Choose a mode", new Vector2(0, 3.0f), new Vector2(4, 0.6f), 36, Color.white, Ui.Plum);
 
         // settings pop-up: the panel dims the screen; its first child is the body that slides

@@ -125,6 +125,6 @@ public class AdTests
         h.Step();
         Assert.Null(h.World.FindIncludingInactive("Copy"));
         Assert.Same(admob, AdmobController.InstanceIn(h.World));
-        Assert.Equal(1, h.World.FindObjectsOfType<AdmobController>().Length);
+        Assert.Single(h.World.FindObjectsOfType<AdmobController>());
     }
 }

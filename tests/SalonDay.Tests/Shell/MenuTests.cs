@@ -188,6 +188,24 @@ public class MenuTests
         Assert.Equal("spa", GameManager.For(h.World).scene_name);
     }
 
+    [Theory]
+    [InlineData(4, "FreeStyle", "FreeStyle_Text")]
+    [InlineData(5, "Spa", "Spa_Text")]
+    public void A_tile_caption_dips_with_its_tile(int scene, string tile, string caption)
+    {
+        var h = GameRig.Launch(scene: scene);
+        h.Step();
+        var label = h.Require(caption).transform;
+        var rest = label.position;
+        var centre = h.Require(tile).transform.position;
+        h.Down(HeadlessHost.CentreOf(h.Require(tile)));
+        h.RunSeconds(0.1f);
+        Assert.Equal(PressDip.Dip, label.localScale.X, 3);
+        // pulled toward the tile's centre by the same share
+        Assert.Equal(centre.X + (rest.X - centre.X) * PressDip.Dip, label.position.X, 3);
+        Assert.Equal(centre.Y + (rest.Y - centre.Y) * PressDip.Dip, label.position.Y, 3);
+    }
+
     static void AwaitPrompt(HeadlessHost h, bool expectShown)
     {
         h.RunSeconds(99.9f);
