@@ -114,4 +114,68 @@ public class WindowSmokeTests
         // the click's sparkles are drawn in the later frame
         Assert.True(changed > 20, $"only {changed} sampled pixels changed after the tap");
     }
+
+    static string Which(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
+
+    static string Xdotool(XvfbDisplay display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(Which("xdotool")!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display;
+        using var p = Process.Start(psi)!;
+        var o = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(20_000);
+        return o.Trim();
+    }
+
+    /// <summary>A synthetic click sends its press and release back to back, so both land in one poll
+    /// of the window: the quickest click there is.</summary>
+    [Fact]
+    public void A_real_quick_click_in_the_window_reaches_the_button()
+    {
+        using var display = XvfbDisplay.Open(out var why);
+        if (display == null || !display.KnownScreen || Which("xdotool") == null)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must have Xvfb and xdotool: " + (why ?? "xdotool missing"));
+            _out.WriteLine("SKIPPED: " + (why ?? "needs our own Xvfb and xdotool"));
+            return;
+        }
+        using var dir = new TempDir();
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, WorkingDirectory = dir.Path };
+        foreach (var a in new[] { ProgramDll(), "--scene", "100", "--data-dir", dir["data"], "--pictures-dir", dir["pics"], "--seed", "5" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display;
+        psi.Environment["XDG_CACHE_HOME"] = dir["cache"];
+        psi.Environment["SALONDAY_ASSETS"] = Path.Combine(RepoRoot(), "Assets");
+        var log = new System.Text.StringBuilder();
+        string Log() { lock (log) return log.ToString(); }
+        using var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        p.BeginErrorReadLine(); p.BeginOutputReadLine();
+        try
+        {
+            var sw = Stopwatch.StartNew();
+            while (!Log().Contains("scene 100") && sw.Elapsed.TotalSeconds < 60 && !p.HasExited) Thread.Sleep(100);
+            Assert.True(Log().Contains("scene 100"), "the demo scene did not load\n" + Log());
+            Thread.Sleep(1000);
+            var window = Xdotool(display, "search", "--name", "SalonDay").Split('\n')[0];
+            // the button: canvas (0, -375) of 540 x 960, in a default window that the play area fills
+            var (w, h) = Letterbox.DefaultWindow(XvfbDisplay.ScreenWidth, XvfbDisplay.ScreenHeight);
+            int x = w / 2, y = (int)(h / 2 + 375f * h / 960);
+            Xdotool(display, "mousemove", "--window", window, x.ToString(), y.ToString());
+            Thread.Sleep(300);
+            Xdotool(display, "click", "1");
+            sw.Restart();
+            while (!Log().Contains("info: clicked") && sw.Elapsed.TotalSeconds < 5) Thread.Sleep(100);
+            _out.WriteLine(Log());
+            Assert.Contains("info: clicked", Log());
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit(10_000);
+        }
+    }
 }
