@@ -208,6 +208,13 @@ public sealed class DesktopHost : IGameHost, IDisposable
         error = null;
         try
         {
+            // a script asking for a picture wants the scene it loaded, not the one still held up
+            if (_awaitedArt != null)
+            {
+                _textures.Prepare(_awaitedArt);
+                _awaitedArt = null;
+                DrawFrame();
+            }
             var frame = CaptureFrame();
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

@@ -115,6 +115,43 @@ public class WindowSmokeTests
         Assert.True(changed > 20, $"only {changed} sampled pixels changed after the tap");
     }
 
+    /// <summary>Share of sampled pixels that differ clearly between two pictures of one size.</summary>
+    static double Changed(string a, string b)
+    {
+        using var x = SKBitmap.Decode(a);
+        using var y = SKBitmap.Decode(b);
+        Assert.Equal((x.Width, x.Height), (y.Width, y.Height));
+        int changed = 0, all = 0;
+        for (int j = 0; j < x.Height; j += 4)
+            for (int i = 0; i < x.Width; i += 4, all++)
+            {
+                SKColor p = x.GetPixel(i, j), q = y.GetPixel(i, j);
+                if (Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue) > 60) changed++;
+            }
+        return changed / (double)all;
+    }
+
+    /// <summary>With a cold art cache a new scene's art is made on a worker while the old picture stays
+    /// up; a shot asked for meanwhile must still show the new scene.</summary>
+    [Fact]
+    public void A_shot_right_after_a_scene_load_shows_the_new_scene_even_with_cold_art()
+    {
+        using var display = XvfbDisplay.Open(out var why);
+        if (display == null)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must have Xvfb: " + why);
+            _out.WriteLine("SKIPPED: " + why);
+            return;
+        }
+        using var dir = new TempDir();
+        string first = dir["first.png"], soon = dir["soon.png"], later = dir["later.png"];
+        var (code, _, stderr) = RunProgram(display, dir, $"wait 0.3\nshot {first}\nload 5\nframes 1\nshot {soon}\nwait 1.5\nshot {later}\nquit\n");
+        _out.WriteLine(stderr);
+        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        Assert.True(Changed(first, later) > 0.3, "the loaded scene looks like the first one");
+        Assert.True(Changed(soon, later) < 0.1, $"the shot after the load is not the new scene ({Changed(soon, later):P0} differs)");
+    }
+
     static string Which(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin:/bin").Split(':').Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
