@@ -232,10 +232,11 @@ public static class SpaScene
                 glitter.spriteKey = "spa/fx_glitter";
                 glitter.shape = EmitShape.Box;
                 glitter.shapeSize = new Vector2(1.1f, 0.9f) / scale;
-                glitter.rateOverTime = 9;
+                // faint, but enough to pick out the one table that waits on the pale counter
+                glitter.rateOverTime = 14;
                 glitter.lifetimeMin = 0.6f; glitter.lifetimeMax = 1.3f;
                 glitter.speedMin = 0.05f; glitter.speedMax = 0.25f;
-                glitter.startSizeMin = 0.07f; glitter.startSizeMax = 0.16f;
+                glitter.startSizeMin = 0.1f; glitter.startSizeMax = 0.22f;
                 glitter.endSizeFactor = 0.2f;
                 glitter.startColor = new Color(1, 1, 1, 1);
                 glitter.endColor = new Color(1, 0.9f, 0.6f, 0);
