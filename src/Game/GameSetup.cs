@@ -28,5 +28,7 @@ public static class GameSetup
     {
         for (int i = 0; i < BuildList.Length; i++) world.Scenes.Register(i, BuildList[i].name, BuildList[i].build);
         world.Scenes.Register(DemoScene.BuildIndex, "Demo", DemoScene.Build);
+        // the voice-over choice holds in every scene, from the first one on
+        world.Scenes.SceneLoaded += _ => VoiceOver.Apply(world);
     }
 }

@@ -4,7 +4,9 @@ public sealed class AudioClip
 {
     public readonly string name;
     public readonly float length;
-    public AudioClip(string name, float length) { this.name = name; this.length = length; }
+    /// <summary>Mix group ("Voice", "Music"...) that can be silenced as a whole; null for none.</summary>
+    public readonly string group;
+    public AudioClip(string name, float length, string group = null) { this.name = name; this.length = length; this.group = group; }
 }
 
 public interface IClipSource { AudioClip Get(string name); }
@@ -38,7 +40,7 @@ public sealed class AudioSource : Component
 
     public float volume { get => _volume; set { _volume = Math.Clamp(value, 0, 1); gameObject?.world.Audio.Backend?.SetVolume(this, EffectiveVolume); } }
     public bool mute { get => _mute; set { _mute = value; gameObject?.world.Audio.Backend?.SetVolume(this, EffectiveVolume); } }
-    public float EffectiveVolume => _mute ? 0 : _volume;
+    public float EffectiveVolume => _mute || gameObject != null && gameObject.world.Audio.IsMuted(clip) ? 0 : _volume;
     public PlayState State => state;
 
     public bool isPlaying => state == PlayState.Playing;
@@ -122,4 +124,15 @@ public sealed class AudioSystem
     }
 
     internal void Step() { foreach (var s in _sources) s.Tick(); }
+
+    readonly HashSet<string> _mutedGroups = new(StringComparer.Ordinal);
+
+    public bool IsMuted(AudioClip clip) => clip?.group != null && _mutedGroups.Contains(clip.group);
+
+    /// <summary>Silences (or brings back) every source whose clip is in the group; playing ones go on silently.</summary>
+    public void SetGroupMuted(string group, bool muted)
+    {
+        if (group == null || (muted ? !_mutedGroups.Add(group) : !_mutedGroups.Remove(group))) return;
+        foreach (var s in _sources) if (s.clip?.group == group) Backend?.SetVolume(s, s.EffectiveVolume);
+    }
 }

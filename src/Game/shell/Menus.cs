@@ -132,6 +132,7 @@ public class Mode_Selection_Script : Behaviour
             World.Store.SetInt("voiceover_info", 0);
             SetIcon(World.Get<Image>("VoiceOver_Button"), 0);
         }
+        VoiceOver.Apply(World);
     }
 
     public void more_btn() => World.Url.Open(GameSettings.For(World).MoreGamesLink);

@@ -23,7 +23,7 @@ public sealed class SoundBankClips : IClipSource
             if (_clips.TryGetValue(name, out var c)) return c;
             var recipe = SoundBank.Get(name);
             if (recipe == null) return null;
-            return _clips[name] = new AudioClip(name, recipe.Duration);
+            return _clips[name] = new AudioClip(name, recipe.Duration, recipe.Group.ToString());
         }
     }
 
