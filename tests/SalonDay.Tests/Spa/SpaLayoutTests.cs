@@ -46,4 +46,26 @@ public class SpaLayoutTests
         float seen = InView(w, sr);
         Assert.True(seen >= 0.5f, $"{tool}: {seen:0.00} of it in view");
     }
+
+    static readonly string[] Tools =
+    {
+        "Soap", "Shower", "Towel", "Cutter", "Pimple_Tool", "Pimple_Cleaner", "Mask_Stick", "Shower2", "Towel2", "Steamer",
+    };
+
+    [Fact]
+    public void Left_alone_the_scene_waits_at_the_soap_table_and_no_step_reacts()
+    {
+        // the face is read every frame: a brow, pimple or eye slice built already "done" would finish
+        // its step at once and switch off a tool that has not come in yet
+        var h = SpaRig.Launch();
+        h.RunSeconds(3);
+        Assert.True(h.Waiting("Soap_Table"));
+        Assert.All(Girl_Spa_Script.Tables.Skip(1), t => Assert.False(h.Waiting(t.name), t.name));
+        Assert.All(Tools, t => Assert.NotNull(h.Any(t).GetComponent<BoxCollider2D>()));
+        Assert.True(h.Any("Cucumber1_Plate").activeSelf && h.Any("Cucumber2_Plate").activeSelf);
+        Assert.Equal(-4.52f, h.Any("Clock").transform.localPosition.X, 3);
+        Assert.Equal(0f, InView(h.World, h.Renderer("Next")));
+        Assert.True(h.Playing("Soap_Particle"));
+        Assert.Equal(Girl_Spa_Script.BarHidden.X, h.Any("Bar").transform.localPosition.X, 3);
+    }
 }
