@@ -27,6 +27,7 @@ public static class Program
             case "play": return Play(args.Length > 1 ? args[1] : null);
             case "all": return All();
             case "frames": return Frames();
+            case "game-scenes": return GameScenes();
             default: Console.Error.WriteLine("usage: DesktopBench [shot FILE [FRAMES [CACHE]] | first-frame CACHE]"); return 2;
         }
     }
@@ -173,6 +174,45 @@ public static class Program
         return Frames();
     }
 
+    /// <summary>Frame cost of the game's own scenes in a default window: the step and the drawing.</summary>
+    static int GameScenes()
+    {
+        var world = new World(11);
+        world.Sprites = new ArtCatalog(AssetPaths.Art, world.Log);
+        SalonDay.Game.GameSetup.RegisterScenes(world);
+        world.Scenes.LoadNow(2);
+        using var host = new DesktopHost(world, new DesktopOptions
+        {
+            VSync = false, TargetFps = 0, Audio = false,
+            ArtCacheDir = Path.Combine(Path.GetTempPath(), "salonday-bench-art"), PicturesDir = Path.GetTempPath(),
+        });
+        host.Textures.Prepare(host.Textures.Catalog.Entries.Select(e => e.Key));
+        foreach (var index in new[] { 2, 4, 5, 6, 7 })
+        {
+            world.Scenes.LoadScene(index);
+            for (int i = 0; i < 60; i++) host.Frame();
+            var step = new List<double>(); var draw = new List<double>();
+            for (int i = 0; i < 300; i++) { host.Frame(); step.Add(host.LastStepMs); draw.Add(host.LastDrawMs); }
+            if (Environment.GetEnvironmentVariable("BENCH_AREAS") != null)
+            {
+                Span<Vector2> c = stackalloc Vector2[4];
+                float ppu = world.MainCamera.PixelsPerUnit, total = 0;
+                foreach (var g in world.AllObjects())
+                {
+                    var sr = g.GetComponent<SpriteRenderer>();
+                    if (sr == null || !sr.enabled || sr.sprite == null || sr.color.a <= 0 || !g.activeInHierarchy) continue;
+                    sr.WorldCorners(c);
+                    float a = Vector2.Distance(c[0], c[1]) * Vector2.Distance(c[1], c[2]) * ppu * ppu / (host.TargetWidth * host.TargetHeight);
+                    total += a;
+                    if (a > 0.2f) Console.WriteLine($"   {g.name} {sr.sprite.key} {a:0.00} screens, alpha {sr.color.a:0.00}");
+                }
+                Console.WriteLine($"   sprites cover {total:0.0} screens");
+            }
+            Console.WriteLine($"scene {index} '{world.Scenes.ActiveScene.name}' at {host.TargetWidth}x{host.TargetHeight}: step mean {step.Average():0.000} ms, draw and present mean {draw.Average():0.00} ms, p95 {P(draw, 0.95):0.00} ({host.Renderer.SpritesDrawn} sprites, {host.Renderer.ParticlesDrawn} particles, {host.Renderer.UiElementsDrawn} UI elements)");
+        }
+        return 0;
+    }
+
     /// <summary>500 sprites through the engine and host, then the same quads by a bare raylib loop.</summary>
     static int Frames()
     {
@@ -184,7 +224,7 @@ public static class Program
             ArtCacheDir = Path.Combine(Path.GetTempPath(), "salonday-bench-art"), PicturesDir = Path.GetTempPath(),
         });
         // the bare loop draws the same textures at the same corners, without engine or sorting
-        var quads = new List<(Texture2D tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, bool flip)>();
+        var quads = new List<(Texture2D tex, Crop part, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, bool flip)>();
         for (int i = 0; i < 60; i++) host.Frame();
         var cam = world.MainCamera; var off = new Vector2(host.Area.X, host.Area.Y);
         Span<Vector2> c = stackalloc Vector2[4];
@@ -194,7 +234,8 @@ public static class Program
             if (sr == null) continue;
             sr.WorldCorners(c);
             Vector2 S(Vector2 p) => cam.WorldToScreen(p) + off;
-            quads.Add((host.Textures.Get(sr.sprite), S(c[3]), S(c[0]), S(c[1]), S(c[2]), sr.flipX));
+            var tex = host.Textures.Get(sr.sprite, out var part);
+            quads.Add((tex, part, S(c[3]), S(c[0]), S(c[1]), S(c[2]), sr.flipX));
         }
         var rt = Raylib.LoadRenderTexture(host.TargetWidth, host.TargetHeight);
         void Bare()
@@ -202,7 +243,7 @@ public static class Program
             Raylib.BeginTextureMode(rt);
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             foreach (var q in quads)
-                SalonDay.Desktop.Rendering.Renderer.Quad(q.tex, q.tl, q.bl, q.br, q.tr, 0, 0, 1, 1, SalonDay.Engine.Color.white);
+                SalonDay.Desktop.Rendering.Renderer.SpriteQuad(q.tex, q.part, q.tl, q.bl, q.br, q.tr, q.flip, false, 1, SalonDay.Engine.Color.white);
             Raylib.EndTextureMode();
             Raylib.BeginDrawing();
             Raylib.DrawTexturePro(rt.Texture, new Rectangle(0, 0, host.TargetWidth, -host.TargetHeight), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0, Raylib_cs.Color.White);

@@ -7,6 +7,8 @@ public sealed class RasterImage
     public readonly byte[] Pixels;
     /// <summary>True for the magenta stand-in drawn when the art is missing or broken.</summary>
     public readonly bool IsPlaceholder;
+    /// <summary>The part of the sprite's full picture these pixels are (a trimmed transparent border).</summary>
+    public Crop Part { get; init; } = Crop.Full;
 
     public RasterImage(int width, int height, byte[] pixels, bool isPlaceholder = false)
     {
@@ -18,6 +20,38 @@ public sealed class RasterImage
     {
         int i = (y * Width + x) * 4;
         return (Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    /// <summary>Cuts away the fully transparent border (keeping a margin so filtering at the edge reads
+    /// the same pixels as before) when that saves a good part of the area: face layers share one
+    /// canvas, and drawing their empty space costs most of a frame on software GL.</summary>
+    public RasterImage TrimTransparent(int margin = 2, float worthBelow = 0.75f)
+    {
+        if (IsPlaceholder || Width < 8 || Height < 8) return this;
+        int top = -1, bottom = -1, left = Width, right = -1;
+        for (int y = 0; y < Height; y++)
+        {
+            int row = y * Width * 4;
+            int first = -1, last = -1;
+            for (int x = 0; x < Width; x++) if (Pixels[row + x * 4 + 3] != 0) { first = x; break; }
+            if (first < 0) continue;
+            for (int x = Width - 1; x >= first; x--) if (Pixels[row + x * 4 + 3] != 0) { last = x; break; }
+            if (top < 0) top = y;
+            bottom = y;
+            if (first < left) left = first;
+            if (last > right) right = last;
+        }
+        if (top < 0) { top = bottom = 0; left = right = 0; } // nothing visible: keep a speck
+        int x0 = Math.Max(0, left - margin), y0 = Math.Max(0, top - margin);
+        int x1 = Math.Min(Width, right + 1 + margin), y1 = Math.Min(Height, bottom + 1 + margin);
+        int w = x1 - x0, h = y1 - y0;
+        if (w * (long)h > worthBelow * Width * (long)Height) return this;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(Pixels, ((y0 + y) * Width + x0) * 4, px, y * w * 4, w * 4);
+        return new RasterImage(w, h, px)
+        {
+            Part = new Crop(x0 / (float)Width, y0 / (float)Height, x1 / (float)Width, y1 / (float)Height),
+        };
     }
 
     /// <summary>A loud magenta checker, so missing art is seen at once and never mistaken for real art.</summary>
@@ -34,4 +68,11 @@ public sealed class RasterImage
             }
         return new RasterImage(size, size, px, true);
     }
+}
+
+/// <summary>A rectangle of a sprite's picture in fractions of its size, x to the right, y down.</summary>
+public readonly record struct Crop(float X0, float Y0, float X1, float Y1)
+{
+    public static readonly Crop Full = new(0, 0, 1, 1);
+    public bool IsFull => X0 <= 0 && Y0 <= 0 && X1 >= 1 && Y1 >= 1;
 }

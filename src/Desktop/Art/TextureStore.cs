@@ -18,6 +18,7 @@ public sealed class TextureStore : IDisposable
         public Texture2D Texture;
         public float Scale;
         public bool Placeholder;
+        public Crop Part;
     }
 
     readonly record struct Done(string Key, float Scale, int Generation, RasterImage Image);
@@ -63,24 +64,36 @@ public sealed class TextureStore : IDisposable
 
     /// <summary>The texture of a sprite; missing art gives the magenta placeholder. A sprite not made
     /// ready beforehand is rasterised now (a hitch, but it shows).</summary>
-    public Texture2D Get(Sprite sprite)
+    public Texture2D Get(Sprite sprite) => Get(sprite, out _);
+
+    /// <summary>The texture and which part of the sprite's picture it holds (its transparent border
+    /// may be trimmed): draw it over that part of the sprite's quad.</summary>
+    public Texture2D Get(Sprite sprite, out Crop part)
     {
+        part = Crop.Full;
         if (sprite == null) return _placeholder;
         if (sprite.placeholder) return _runtime.TryGetValue(sprite.key, out var rt) ? rt : _placeholder;
-        if (_slots.TryGetValue(sprite.key, out var slot)) return slot.Texture;
-        var entry = _catalog.Entry(sprite.key);
-        if (entry == null) return _runtime.TryGetValue(sprite.key, out var r2) ? r2 : _placeholder;
-        Install(entry.Key, Scale, _cache.Load(entry, Scale));
-        return _slots[entry.Key].Texture;
+        if (!_slots.TryGetValue(sprite.key, out var slot))
+        {
+            var entry = _catalog.Entry(sprite.key);
+            if (entry == null) return _runtime.TryGetValue(sprite.key, out var r2) ? r2 : _placeholder;
+            Install(entry.Key, Scale, Load(entry, Scale));
+            slot = _slots[entry.Key];
+        }
+        part = slot.Part;
+        return slot.Texture;
     }
 
     /// <summary>A texture by name, for raw images: a registered runtime texture, else a sprite of the art.</summary>
-    public Texture2D? Named(string name, ISpriteSource sprites)
+    public Texture2D? Named(string name, ISpriteSource sprites) => Named(name, sprites, out _);
+
+    public Texture2D? Named(string name, ISpriteSource sprites, out Crop part)
     {
+        part = Crop.Full;
         if (string.IsNullOrEmpty(name)) return null;
         if (_runtime.TryGetValue(name, out var t)) return t;
-        if (_catalog.Has(name)) return Get(_catalog.Get(name));
-        if (sprites != null && sprites != _catalog && sprites.Has(name)) return Get(sprites.Get(name));
+        if (_catalog.Has(name)) return Get(_catalog.Get(name), out part);
+        if (sprites != null && sprites != _catalog && sprites.Has(name)) return Get(sprites.Get(name), out part);
         return _placeholder;
     }
 
@@ -106,7 +119,7 @@ public sealed class TextureStore : IDisposable
         if (todo.Length == 0) return;
         var images = new RasterImage[todo.Length];
         Parallel.For(0, todo.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
-            i => images[i] = _cache.Load(todo[i], scale));
+            i => images[i] = Load(todo[i], scale));
         for (int i = 0; i < todo.Length; i++) Install(todo[i].Key, scale, images[i]);
     }
 
@@ -166,7 +179,7 @@ public sealed class TextureStore : IDisposable
         var entries = keys.Select(k => _catalog.Entry(k)).Where(e => e != null).ToArray();
         Parallel.For(0, entries.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, i =>
         {
-            try { _urgentDone.Enqueue(new Done(entries[i].Key, scale, _generation, _cache.Load(entries[i], scale))); }
+            try { _urgentDone.Enqueue(new Done(entries[i].Key, scale, _generation, Load(entries[i], scale))); }
             catch (Exception e) { _log.Error($"art for '{entries[i].Key}' failed: {e.Message}"); }
         });
     }
@@ -190,7 +203,7 @@ public sealed class TextureStore : IDisposable
                 if (entry == null) continue;
                 try
                 {
-                    var img = _cache.Load(entry, scale);
+                    var img = Load(entry, scale);
                     bool upload = Interlocked.Read(ref _uploadedBytes) < WarmUploadLimitBytes;
                     if (upload) _done.Enqueue(new Done(key, scale, gen, img));
                 }
@@ -215,13 +228,15 @@ public sealed class TextureStore : IDisposable
         return n;
     }
 
+    RasterImage Load(ArtEntry entry, float scale) => _cache.Load(entry, scale).TrimTransparent();
+
     void Install(string key, float scale, RasterImage img)
     {
         if (_slots.TryGetValue(key, out var old))
         {
             if (!old.Placeholder) { Raylib.UnloadTexture(old.Texture); Interlocked.Add(ref _uploadedBytes, -(long)old.Texture.Width * old.Texture.Height * 4); }
         }
-        var slot = new Slot { Scale = scale, Placeholder = img.IsPlaceholder };
+        var slot = new Slot { Scale = scale, Placeholder = img.IsPlaceholder, Part = img.Part };
         if (img.IsPlaceholder) slot.Texture = _placeholder;
         else
         {

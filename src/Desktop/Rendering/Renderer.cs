@@ -115,10 +115,8 @@ public sealed class Renderer
     {
         Span<Vector2> c = stackalloc Vector2[4];
         sr.WorldCorners(c);
-        float u0 = 0, u1 = 1, vTop = 0, vBottom = 1;
-        if (sr.flipX) (u0, u1) = (u1, u0);
-        if (sr.flipY) (vTop, vBottom) = (vBottom, vTop);
-        Quad(_tex.Get(sr.sprite), S(c[3]), S(c[0]), S(c[1]), S(c[2]), u0, vTop, u1, vBottom, sr.color);
+        var tex = _tex.Get(sr.sprite, out var part);
+        SpriteQuad(tex, part, S(c[3]), S(c[0]), S(c[1]), S(c[2]), sr.flipX, sr.flipY, 1, sr.color);
         SpritesDrawn++;
     }
 
@@ -134,7 +132,8 @@ public sealed class Renderer
     void DrawParticles(ParticleSystem ps)
     {
         var sprite = ParticleSprite(ps.spriteKey);
-        var tex = sprite != null ? _tex.Get(sprite) : _tex.White;
+        var part = Crop.Full;
+        var tex = sprite != null ? _tex.Get(sprite, out part) : _tex.White;
         float aspect = sprite != null && sprite.size.Y > 0 ? sprite.size.X / sprite.size.Y : 1;
         float ppu = _world.MainCamera.PixelsPerUnit;
         var list = ps.Particles;
@@ -148,7 +147,7 @@ public sealed class Renderer
             float a = -p.rotation * MathF.PI / 180f; // world turns counter-clockwise, screen y points down
             var ax = new Vector2(MathF.Cos(a), MathF.Sin(a)) * (w * ppu / 2);
             var ay = new Vector2(-MathF.Sin(a), MathF.Cos(a)) * (h * ppu / 2);
-            Quad(tex, centre - ax - ay, centre - ax + ay, centre + ax + ay, centre + ax - ay, 0, 0, 1, 1, color);
+            SpriteQuad(tex, part, centre - ax - ay, centre - ax + ay, centre + ax + ay, centre + ax - ay, false, false, 1, color);
             ParticlesDrawn++;
         }
     }
@@ -186,7 +185,8 @@ public sealed class Renderer
     void DrawImage(Image img, RectTransform rt)
     {
         RectCorners(rt, out var tl, out var bl, out var br, out var tr);
-        var tex = img.sprite != null ? _tex.Get(img.sprite) : _tex.White;
+        var part = Crop.Full;
+        var tex = img.sprite != null ? _tex.Get(img.sprite, out part) : _tex.White;
         if (img.preserveAspect && img.sprite != null && img.sprite.size.X > 0 && img.sprite.size.Y > 0)
         {
             float rw = Vector2.Distance(bl, br), rh = Vector2.Distance(bl, tl);
@@ -198,16 +198,13 @@ public sealed class Renderer
                 Shrink(ref tl, ref bl, ref br, ref tr, sx, sy);
             }
         }
-        float u1 = 1;
+        float fill = 1;
         if (img.type == ImageType.FilledHorizontal)
         {
-            float f = Math.Clamp(img.fillAmount, 0, 1);
-            if (f <= 0) return;
-            br = Vector2.Lerp(bl, br, f);
-            tr = Vector2.Lerp(tl, tr, f);
-            u1 = f;
+            fill = Math.Clamp(img.fillAmount, 0, 1);
+            if (fill <= 0) return;
         }
-        Quad(tex, tl, bl, br, tr, 0, 0, u1, 1, img.color);
+        SpriteQuad(tex, part, tl, bl, br, tr, false, false, fill, img.color);
         UiElementsDrawn++;
     }
 
@@ -223,8 +220,9 @@ public sealed class Renderer
     void DrawRaw(RawImage raw, RectTransform rt)
     {
         RectCorners(rt, out var tl, out var bl, out var br, out var tr);
-        var tex = raw.texture == null ? _tex.White : _tex.Named(raw.texture, _world.Sprites) ?? _tex.PlaceholderTexture;
-        Quad(tex, tl, bl, br, tr, 0, 0, 1, 1, raw.color);
+        var part = Crop.Full;
+        var tex = raw.texture == null ? _tex.White : _tex.Named(raw.texture, _world.Sprites, out part) ?? _tex.PlaceholderTexture;
+        SpriteQuad(tex, part, tl, bl, br, tr, false, false, 1, raw.color);
         UiElementsDrawn++;
     }
 
@@ -310,13 +308,13 @@ public sealed class Renderer
         else if (cat.Has(BackdropSprite))
         {
             var sprite = cat.Get(BackdropSprite);
-            var tex = _tex.Get(sprite);
+            var tex = _tex.Get(sprite, out var part);
             // cover the whole window, cropping what does not fit
             float aspect = sprite.size.X / sprite.size.Y;
             float bw = w, bh = w / aspect;
             if (bh < h) { bh = h; bw = h * aspect; }
             var o = new Vector2((w - bw) / 2, (h - bh) / 2);
-            Quad(tex, o, o + new Vector2(0, bh), o + new Vector2(bw, bh), o + new Vector2(bw, 0), 0, 0, 1, 1, EColor.white);
+            SpriteQuad(tex, part, o, o + new Vector2(0, bh), o + new Vector2(bw, bh), o + new Vector2(bw, 0), false, false, 1, EColor.white);
         }
         else DrawPattern(w, h);
 
@@ -348,6 +346,37 @@ public sealed class Renderer
 
     static RColor ToRl(EColor c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
     static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    /// <summary>A sprite's texture over its quad (corners top-left, bottom-left, bottom-right, top-right
+    /// of the whole picture), when the texture holds only a part of the picture (a trimmed border):
+    /// only that part of the quad is drawn. Mirroring flips the picture within the quad; a fill below 1
+    /// shows the left part of the picture only (horizontal fill bars, which are never mirrored).</summary>
+    public static void SpriteQuad(Texture2D tex, Crop part, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, bool flipX, bool flipY, float fill, EColor color)
+    {
+        if (FitPart(part, ref tl, ref bl, ref br, ref tr, flipX, flipY, fill, out float u0, out float v0, out float u1, out float v1))
+            Quad(tex, tl, bl, br, tr, u0, v0, u1, v1, color);
+    }
+
+    /// <summary>The corners and texture coordinates <see cref="SpriteQuad"/> draws; false when nothing shows.</summary>
+    public static bool FitPart(Crop part, ref Vector2 tl, ref Vector2 bl, ref Vector2 br, ref Vector2 tr, bool flipX, bool flipY, float fill,
+        out float u0, out float v0, out float u1, out float v1)
+    {
+        u0 = 0; u1 = 1; v0 = 0; v1 = 1;
+        float fx0 = flipX ? 1 - part.X1 : part.X0, fx1 = flipX ? 1 - part.X0 : part.X1;
+        float fy0 = flipY ? 1 - part.Y1 : part.Y0, fy1 = flipY ? 1 - part.Y0 : part.Y1;
+        if (fill < 1)
+        {
+            if (fx0 >= fill) return false;
+            if (fx1 > fill) { u1 = (fill - fx0) / (fx1 - fx0); fx1 = fill; }
+        }
+        if (flipX) (u0, u1) = (u1, u0);
+        if (flipY) (v0, v1) = (v1, v0);
+        if (fx0 <= 0 && fy0 <= 0 && fx1 >= 1 && fy1 >= 1) return true;
+        // corners are an affine image of the unit square (the quads are parallelograms)
+        var o = tl; var ex = tr - tl; var ey = bl - tl;
+        tl = o + ex * fx0 + ey * fy0; bl = o + ex * fx0 + ey * fy1; br = o + ex * fx1 + ey * fy1; tr = o + ex * fx1 + ey * fy0;
+        return true;
+    }
 
     /// <summary>A textured quad in target pixels, corners given top-left, bottom-left, bottom-right, top-right.</summary>
     public static void Quad(Texture2D tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float v0, float u1, float v1, EColor color)
