@@ -54,6 +54,8 @@ public static class SoundBank
         ["Steamer_Sound"] = Steamer,
         ["Pimple_Sound"] = Pimple,
         ["Pimple_Gone_Sound"] = PimpleGone,
+        ["Snip_Sound"] = Snip,
+        ["Dab_Sound"] = Dab,
         ["Spa_Sound"] = Spa,
         ["Entry_Sound"] = Entry,
         ["Dress_Sound"] = Dress,
@@ -399,6 +401,18 @@ public static class SoundBank
         })
         .Add(new Voice { Wave = Wave.Sine, Freq = 950f, FreqEnd = 320f, Start = 0.25f, GlideTime = 0.04f, Length = 0.04f, Attack = 0.001f, Decay = 0.06f, Sustain = 0f, Release = 0.04f })
         .Add(Hiss(0.25f, 0.005f, 2000f, 2000f, 1.5f, 0.3f));
+
+    // scissors closing twice: two bright, dry clicks with a metallic ring
+    static SoundRecipe Snip() => Fx(0.22f, 0.5f)
+        .Add(Hiss(0f, 0.012f, 5200f, 4200f, 3f, 0.9f))
+        .Add(new Voice { Wave = Wave.Sine, Freq = 3100f, Length = 0.01f, Attack = 0.001f, Decay = 0.05f, Sustain = 0f, Release = 0.03f, Gain = 0.25f })
+        .Add(Hiss(0.1f, 0.012f, 4800f, 3900f, 3f, 0.8f))
+        .Add(new Voice { Wave = Wave.Sine, Freq = 2900f, Start = 0.1f, Length = 0.01f, Attack = 0.001f, Decay = 0.05f, Sustain = 0f, Release = 0.03f, Gain = 0.22f });
+
+    // cream patted on: a soft, low, damp puff
+    static SoundRecipe Dab() => Fx(0.2f, 0.45f)
+        .Add(Hiss(0f, 0.06f, 700f, 350f, 1.2f, 1f, Wave.PinkNoise))
+        .Add(new Voice { Wave = Wave.Sine, Freq = 210f, FreqEnd = 150f, GlideTime = 0.05f, Length = 0.05f, Attack = 0.004f, Decay = 0.08f, Sustain = 0f, Release = 0.04f, Gain = 0.5f });
 
     static SoundRecipe PimpleGone() => new SoundRecipe { Duration = 0.7f, Volume = 0.7f, EchoTime = 0.08f, EchoFeedback = 0.25f }
         .Add(new Voice { Wave = Wave.Sine, Freq = 1250f, FreqEnd = 380f, GlideTime = 0.05f, Length = 0.05f, Attack = 0.001f, Decay = 0.07f, Sustain = 0f, Release = 0.04f })

@@ -103,6 +103,7 @@ public static class SpaScene
             "Win_Sound1", "Win_Sound2", "Win_Sound3", "Win_Sound4", "Win_Sound5",
             "Soap_Sound", "Shower_Sound", "Towel_Sound", "Pimple_Sound", "Pimple_Gone_Sound", "Mask_Sound",
             "Clock_Sound", "Shower_Sound2", "Towel_Sound2", "Steamer_Sound", "Skin_Sound", "Down_Sound", "Up_Sound",
+            "Snip_Sound", "Dab_Sound",
         };
 
 

@@ -154,7 +154,11 @@ public class Girl_Spa_Drag : Behaviour
                 {
                     if (!Inside(pimple + "_Rect", x, y)) continue;
                     var sr = Renderer(pimple);
-                    if (sr != null && sr.color.a > 0) sr.color = Color.white.WithAlpha(sr.color.a - PimpleFade);
+                    if (sr != null && sr.color.a > 0)
+                    {
+                        sr.color = Color.white.WithAlpha(sr.color.a - PimpleFade);
+                        SpaSounds.PlayIfIdle(World, "Dab_Sound");
+                    }
                 }
                 break;
             case "Cucumber1_Plate":
@@ -190,6 +194,7 @@ public class Girl_Spa_Drag : Behaviour
             {
                 // fading goes on while the alpha is still 0 or more, so it ends a little below 0
                 sr.color = Color.white.WithAlpha(sr.color.a - BrowFade);
+                SpaSounds.PlayIfIdle(World, "Snip_Sound");
                 if (!working)
                 {
                     working = true;
