@@ -85,7 +85,15 @@ public static class Program
         var sw = Stopwatch.StartNew();
         world.Scenes.LoadScene(HarnessScene.Sampler);
         double worst = 0; int held = 0;
-        for (int i = 0; i < 2000 && (i < 5 || host.HoldingFrame); i++) { host.Frame(); worst = Math.Max(worst, host.LastFrameWorkMs); if (host.HoldingFrame) held++; }
+        var trace = new List<string>();
+        for (int i = 0; i < 2000 && (i < 5 || host.HoldingFrame); i++)
+        {
+            bool wasHolding = host.HoldingFrame;
+            int gc = GC.CollectionCount(2);
+            host.Frame(); worst = Math.Max(worst, host.LastFrameWorkMs); if (host.HoldingFrame) held++;
+            trace.Add($"{i}:{host.LastFrameWorkMs:0.0}{(wasHolding ? "h" : "")}{(GC.CollectionCount(2) > gc ? "g" : "")}(s{host.LastStepMs:0.0})");
+        }
+        if (Environment.GetEnvironmentVariable("BENCH_TRACE") != null) Console.WriteLine(string.Join(' ', trace));
         double shownAfter = sw.Elapsed.TotalMilliseconds;
         for (int i = 0; i < 30; i++) { host.Frame(); worst = Math.Max(worst, host.LastFrameWorkMs); }
         Console.WriteLine($"SCENE_LOAD worst {worst.ToString("0.0", CultureInfo.InvariantCulture)} before {before.ToString("0.0", CultureInfo.InvariantCulture)} held {held} shown {shownAfter.ToString("0", CultureInfo.InvariantCulture)} sprites {world.Scenes.ActiveScene.Roots.Count}");

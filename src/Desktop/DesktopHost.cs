@@ -177,7 +177,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _fonts.BeginFrame();
         // while a new scene's art is on its way the previous picture stays up, so the frame never hitches
         bool hold = _awaitedArt != null;
-        _textures.PumpUploads(hold ? 8 : _warmStarted ? 3 : 0);
+        _textures.PumpUploads(hold ? 5 : _warmStarted ? 3 : 0);
         if (hold && (_awaitedArt.TrueForAll(_textures.IsReady) || _clock.Elapsed.TotalSeconds - _awaitedSince > MaxArtWait || _target.Id == 0 || FrameCount == 0))
         {
             if (!_awaitedArt.TrueForAll(_textures.IsReady))

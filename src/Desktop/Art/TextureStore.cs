@@ -177,7 +177,8 @@ public sealed class TextureStore : IDisposable
         if (keys.Count == 0) return;
         float scale = Scale;
         var entries = keys.Select(k => _catalog.Entry(k)).Where(e => e != null).ToArray();
-        Parallel.For(0, entries.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) }, i =>
+        // half the cores: the window thread and the GL driver's own threads must keep the frames coming
+        Parallel.For(0, entries.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
         {
             try { _urgentDone.Enqueue(new Done(entries[i].Key, scale, _generation, Load(entries[i], scale))); }
             catch (Exception e) { _log.Error($"art for '{entries[i].Key}' failed: {e.Message}"); }
