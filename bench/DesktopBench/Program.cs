@@ -13,6 +13,10 @@ namespace SalonDay.DesktopBench;
 ///   DesktopBench                  all figures
 ///   DesktopBench shot FILE [N]    draw the harness scene for N frames, save FILE, quit
 ///   DesktopBench first-frame DIR  (internal) one start with art cache DIR, prints the time to the first frame
+///   DesktopBench scene-load DIR   (internal) frames around loading a scene whose art is cold
+///   DesktopBench frames           500 sprites through the host against a bare raylib loop
+///   DesktopBench game-scenes      step and draw cost of the game's own scenes
+///   DesktopBench play [DIR]       the harness scene until the window closes (G saves a picture into DIR)
 /// </summary>
 public static class Program
 {
@@ -179,7 +183,16 @@ public static class Program
             Console.WriteLine($"cache round trip (PNG encode + decode) of the largest sprite {e.Key} {img.Width}x{img.Height}: {sw.Elapsed.TotalMilliseconds / 5:0.0} ms");
         }
 
-        return Frames();
+        Frames();
+        // the game's own scenes, in a child: one window per process
+        var self = typeof(Program).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(self); psi.ArgumentList.Add("game-scenes");
+        using var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        foreach (var line in p.StandardOutput.ReadToEnd().Split('\n').Where(l => l.StartsWith("scene "))) Console.WriteLine(line);
+        p.WaitForExit();
+        return 0;
     }
 
     /// <summary>Frame cost of the game's own scenes in a default window: the step and the drawing.</summary>

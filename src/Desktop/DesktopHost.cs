@@ -380,11 +380,12 @@ public sealed class DesktopHost : IGameHost, IDisposable
     void OnSceneLoaded(Scene scene)
     {
         // usually the warm-up has it all by now; what is missing is made on the worker
+        var sw = Stopwatch.StartNew();
         var missing = _textures.Request(SceneSpriteKeys());
         if (missing.Count == 0) return;
         if (_awaitedArt == null) { _awaitedArt = missing; _awaitedSince = _clock.Elapsed.TotalSeconds; }
         else _awaitedArt.AddRange(missing);
-        _log.Info($"scene '{scene.name}': waiting for {missing.Count} sprites");
+        _log.Info($"scene '{scene.name}': waiting for {missing.Count} sprites (asked in {sw.Elapsed.TotalMilliseconds:0.0} ms)");
     }
 
     /// <summary>Every sprite the loaded scenes may show: renderers, images, raw images, particle
