@@ -215,4 +215,66 @@ public class WindowSmokeTests
             p.WaitForExit(10_000);
         }
     }
+
+    /// <summary>Starts the program on a script in the background, for tests that act on the window meanwhile.</summary>
+    Process StartProgram(XvfbDisplay display, TempDir dir, string script, System.Text.StringBuilder log)
+    {
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, WorkingDirectory = dir.Path };
+        foreach (var a in new[] { ProgramDll(), "--script", dir.Write("s.txt", script), "--data-dir", dir["data"], "--pictures-dir", dir["pics"], "--seed", "5" }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display.Display;
+        psi.Environment["XDG_CACHE_HOME"] = dir["cache"];
+        psi.Environment["SALONDAY_ASSETS"] = Path.Combine(RepoRoot(), "Assets");
+        var p = Process.Start(psi)!;
+        p.StandardInput.Close();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (log) log.AppendLine(e.Data); };
+        p.BeginErrorReadLine(); p.BeginOutputReadLine();
+        return p;
+    }
+
+    /// <summary>With no window manager (as under Xvfb) nothing else keeps the window above its minimum.</summary>
+    [Fact]
+    public void A_wide_window_letterboxes_the_whole_play_area_and_a_tiny_one_is_put_back_to_the_minimum()
+    {
+        using var display = XvfbDisplay.Open(out var why);
+        if (display == null || !display.KnownScreen || Which("xdotool") == null)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must have Xvfb and xdotool: " + (why ?? "xdotool missing"));
+            _out.WriteLine("SKIPPED: " + (why ?? "needs our own Xvfb and xdotool"));
+            return;
+        }
+        using var dir = new TempDir();
+        string wide = dir["wide.png"], tiny = dir["tiny.png"];
+        var log = new System.Text.StringBuilder();
+        using var p = StartProgram(display, dir, $"wait 2\nshot {wide}\nwait 2\nshot {tiny}\nquit\n", log);
+        try
+        {
+            var window = Xdotool(display, "search", "--sync", "--name", "SalonDay").Split('\n')[0];
+            Xdotool(display, "windowsize", window, "1200", "1000");
+            var sw = Stopwatch.StartNew();
+            while (!File.Exists(wide) && sw.Elapsed.TotalSeconds < 60 && !p.HasExited) Thread.Sleep(50);
+            Thread.Sleep(200);
+            Xdotool(display, "windowsize", window, "200", "300");
+            Assert.True(p.WaitForExit(60_000), "the program did not quit");
+            p.WaitForExit();
+        }
+        finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
+        lock (log) _out.WriteLine(log.ToString());
+        Assert.Equal(0, p.ExitCode);
+
+        using (var a = SKBitmap.Decode(wide))
+        {
+            Assert.Equal((1200, 1000), (a.Width, a.Height));
+            var area = Letterbox.Fit(1200, 1000);
+            Assert.Equal(1000, area.Height);
+            // the backdrop beside the play area is drawn (a pattern, not a flat fill), the area is the scene
+            var side = new HashSet<uint>();
+            for (int y = 0; y < 1000; y += 5)
+                for (int x = 0; x < area.X - 20; x += 5) { var c = a.GetPixel(x, y); side.Add((uint)c.Red << 16 | (uint)c.Green << 8 | c.Blue); }
+            Assert.True(side.Count >= 3, $"the backdrop looks flat ({side.Count} colours)");
+            Assert.DoesNotContain(0u, side); // no bare black bars
+        }
+        using (var b = SKBitmap.Decode(tiny))
+            Assert.Equal((Letterbox.MinWidth, Letterbox.MinHeight), (b.Width, b.Height));
+    }
 }
