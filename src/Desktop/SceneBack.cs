@@ -6,9 +6,10 @@ using Transform = SalonDay.Engine.Transform;
 namespace SalonDay.Desktop;
 
 /// <summary>
-/// What Escape does: the loaded scenes' back operation. That is the first active component with a
-/// public Back(), else the first with the "back" operation the scene's back button calls (those are
-/// often private, like every button operation). A coroutine it returns is started on its component.
+/// What Escape does: the loaded scenes' back operation, the shown scene before the persistent one. In
+/// each, the first active component with a public Back(), else the first with the "back" operation
+/// the scene's back button calls (those are often private, like every button operation). A coroutine
+/// it returns is started on its component.
 /// </summary>
 public static class SceneBack
 {
@@ -17,8 +18,10 @@ public static class SceneBack
     public static bool Run(World world)
     {
         using var _ = world.Enter();
-        foreach (var name in Names)
-            foreach (var scene in world.Scenes.LoadedScenes)
+        // the shown scene's own back first (public Back, else its back button's operation), then the
+        // persistent objects' (an advert's close)
+        foreach (var scene in world.Scenes.LoadedScenes)
+            foreach (var name in Names)
                 foreach (var root in scene.Roots.ToArray())
                 {
                     var c = Find(root, name);

@@ -63,6 +63,28 @@ public class InputTests
     }
 
     [Fact]
+    public void The_shown_scene_s_back_button_goes_before_a_persistent_Back()
+    {
+        var rig = new Rig();
+        ButtonBack btn = null; PublicBack keeper = null;
+        rig.Load("s", w =>
+        {
+            var persistent = new GameObject(w, "ads");
+            keeper = persistent.AddComponent<PublicBack>();
+            w.DontDestroyOnLoad(persistent);
+            btn = new GameObject(w, "hub").AddComponent<ButtonBack>();
+        });
+        Assert.True(SceneBack.Run(rig.World));
+        rig.Host.Step(3);
+        Assert.True(btn.Done, "the scene's own back ran");
+        Assert.Equal(0, keeper.Calls);
+
+        btn.enabled = false;
+        Assert.True(SceneBack.Run(rig.World));
+        Assert.Equal(1, keeper.Calls);
+    }
+
+    [Fact]
     public void Escape_does_nothing_where_the_scene_has_no_back()
     {
         var rig = new Rig();
