@@ -32,7 +32,6 @@ public class AdOverlay : PersistentSingleton<AdOverlay>
     double _shownAt;
     int _headlineTurn;
 
-    public static AdOverlay InstanceIn(World w) => PersistentSingleton<AdOverlay>.InstanceIn(w);
 
     protected override void OnSingletonAwake()
     {
