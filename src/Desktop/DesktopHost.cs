@@ -73,7 +73,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
             try { SvgRasterizer.Rasterize("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\"><rect width=\"4\" height=\"4\" fill=\"#fff\"/></svg>", 4, 4, 1); }
             catch (ArtException) { }
         });
-        var noDisplay = DisplayProbe.WhyNoDisplay();
+        var noDisplay = DisplayProbe.WhyNoDisplay(out var probe);
         if (noDisplay != null) throw new InvalidOperationException(noDisplay);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -81,7 +81,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
         int w0 = _opt.WindowWidth > 0 ? _opt.WindowWidth : 540, h0 = _opt.WindowHeight > 0 ? _opt.WindowHeight : 960;
-        Raylib.InitWindow(w0, h0, _opt.Title ?? "SalonDay");
+        try { Raylib.InitWindow(w0, h0, _opt.Title ?? "SalonDay"); }
+        finally { DisplayProbe.Release(probe); } // the window's own connection keeps the server up from here
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not quit

@@ -5,15 +5,21 @@ namespace SalonDay.Desktop;
 /// <summary>
 /// raylib 5.5 crashes the process when GLFW cannot reach a display, so on X11 systems we knock on
 /// the display ourselves first and turn a missing one into an ordinary error.
+/// The probe's connection is kept until the window is open: an X server whose last client leaves
+/// resets itself and drops whoever connects meanwhile, which would be GLFW a moment later.
 /// </summary>
 static class DisplayProbe
 {
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
-    /// <summary>Null when a window can be tried, else why not.</summary>
-    public static string WhyNoDisplay()
+    const int Tries = 5, PauseMs = 40;
+
+    /// <summary>Null when a window can be tried, else why not. On success <paramref name="held"/> is an
+    /// open connection (or zero) to hand to <see cref="Release"/> once the window is open.</summary>
+    public static string WhyNoDisplay(out IntPtr held)
     {
+        held = IntPtr.Zero;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -22,12 +28,21 @@ static class DisplayProbe
                 : "no X display (DISPLAY is not set; the window needs X11 or XWayland)";
         try
         {
-            var h = XOpenDisplay(IntPtr.Zero);
-            if (h == IntPtr.Zero) return $"cannot open the display {display}";
-            XCloseDisplay(h);
-            return null;
+            // a server still resetting after its previous last client refuses us for a moment
+            for (int i = 0; i < Tries; i++)
+            {
+                if (i > 0) Thread.Sleep(PauseMs);
+                held = XOpenDisplay(IntPtr.Zero);
+                if (held != IntPtr.Zero) return null;
+            }
+            return $"cannot open the display {display}";
         }
         catch (DllNotFoundException) { return "libX11 is not installed"; }
         catch (EntryPointNotFoundException) { return null; }
+    }
+
+    public static void Release(IntPtr held)
+    {
+        if (held != IntPtr.Zero) XCloseDisplay(held);
     }
 }
