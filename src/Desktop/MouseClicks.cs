@@ -20,6 +20,8 @@ static unsafe class MouseClicks
 
     public static bool Hooked { get; private set; }
 
+    [DllImport("libc.so.6")] static extern nuint malloc_usable_size(nint block);
+
     /// <summary>Left presses since the last call.</summary>
     public static int TakePresses() => Interlocked.Exchange(ref _presses, 0);
 
@@ -44,9 +46,14 @@ static unsafe class MouseClicks
         // mouseButton cursorPos cursorEnter scroll key char charmods drop. raylib sets the input ones
         // and drop, never charmods.
         const int Slots = 17, MouseSlot = 9, ScanBytes = 4096;
+        // look only inside the record's own heap block: past it lies memory that is not GLFW's
+        long block;
+        try { block = (long)malloc_usable_size(window); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return "cannot tell the window record's size"; }
+        if (block < Slots * sizeof(nint)) return "window record not recognised (too small)";
         var slots = (nint*)window;
         int found = -1, matches = 0;
-        for (int i = 0; i + Slots <= ScanBytes / sizeof(nint); i++)
+        for (int i = 0; i + Slots <= Math.Min(ScanBytes, block) / sizeof(nint); i++)
         {
             var s = slots + i;
             bool ok = s[15] == 0 && InLib(s[16]);
