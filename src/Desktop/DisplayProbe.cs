@@ -8,20 +8,21 @@ namespace SalonDay.Desktop;
 /// The probe's connection is kept until the window is open: an X server whose last client leaves
 /// resets itself and drops whoever connects meanwhile, which would be GLFW a moment later.
 /// </summary>
-static class DisplayProbe
+public static class DisplayProbe
 {
-    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
     const int Tries = 5, PauseMs = 40;
 
     /// <summary>Null when a window can be tried, else why not. On success <paramref name="held"/> is an
     /// open connection (or zero) to hand to <see cref="Release"/> once the window is open.</summary>
-    public static string WhyNoDisplay(out IntPtr held)
+    /// <param name="display">The display to try; null for DISPLAY's, which is the one GLFW opens.</param>
+    public static string WhyNoDisplay(out IntPtr held, string display = null)
     {
         held = IntPtr.Zero;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        display ??= Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
                 ? "no display (DISPLAY is not set)"
@@ -32,7 +33,7 @@ static class DisplayProbe
             for (int i = 0; i < Tries; i++)
             {
                 if (i > 0) Thread.Sleep(PauseMs);
-                held = XOpenDisplay(IntPtr.Zero);
+                held = XOpenDisplay(display);
                 if (held != IntPtr.Zero) return null;
             }
             return $"cannot open the display {display}";
