@@ -250,6 +250,9 @@ public class WindowSmokeTests
         try
         {
             var window = Xdotool(display, "search", "--sync", "--name", "SalonDay").Split('\n')[0];
+            // the host fits the window to the monitor once it is open; resize only after that, or the fit wins
+            var opened = Stopwatch.StartNew();
+            while (opened.Elapsed.TotalSeconds < 60 && !p.HasExited) { lock (log) if (log.ToString().Contains("info: window ")) break; Thread.Sleep(20); }
             Xdotool(display, "windowsize", window, "1200", "1000");
             var sw = Stopwatch.StartNew();
             while (!File.Exists(wide) && sw.Elapsed.TotalSeconds < 60 && !p.HasExited) Thread.Sleep(50);
