@@ -107,6 +107,19 @@ public static class SpaScene
         };
 
 
+        /// <summary>The attract pulse: a scene tween by id that breathes the object's scale by 8 %.</summary>
+        static void AddPulse(GameObject go, string id, float duration)
+        {
+            var pulse = go.AddComponent<TweenAnimation>();
+            pulse.id = id;
+            pulse.property = TweenProperty.Scale;
+            pulse.relative = true;
+            pulse.to = new Vector3(1.08f, 1.08f, 1);
+            pulse.duration = duration;
+            pulse.ease = Ease.InOutSine;
+            pulse.loop = LoopKind.PingPong;
+        }
+
         void BuildSounds()
         {
             var root = new GameObject(w, "Sounds");
@@ -220,14 +233,7 @@ public static class SpaScene
                 button.downAction = routine;
                 button.enabled = false;
 
-                var pulse = go.AddComponent<TweenAnimation>();
-                pulse.id = table.anim;
-                pulse.property = TweenProperty.Scale;
-                pulse.relative = true;
-                pulse.to = new Vector3(1.08f, 1.08f, 1);
-                pulse.duration = 0.45f;
-                pulse.ease = Ease.InOutSine;
-                pulse.loop = LoopKind.PingPong;
+                AddPulse(go, table.anim, 0.45f);
 
                 var glitter = Obj(table.particle, go.transform, Vector2.Zero).AddComponent<ParticleSystem>();
                 glitter.spriteKey = "spa/fx_glitter";
@@ -338,14 +344,7 @@ public static class SpaScene
                 sr.enabled = false;
                 sr.color = Color.white.WithAlpha(0.5f);
                 SpriteBox(place);
-                var pulse = place.AddComponent<TweenAnimation>();
-                pulse.id = anim;
-                pulse.property = TweenProperty.Scale;
-                pulse.relative = true;
-                pulse.to = new Vector3(1.08f, 1.08f, 1);
-                pulse.duration = 0.4f;
-                pulse.ease = Ease.InOutSine;
-                pulse.loop = LoopKind.PingPong;
+                AddPulse(place, anim, 0.4f);
             }
         }
 
