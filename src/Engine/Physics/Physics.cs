@@ -8,10 +8,15 @@ public sealed class BoxCollider2D : Component
 {
     Vector2 _size = Vector2.One, _offset;
     public bool isTrigger = true;
-    /// <summary>Creation order in the physics world; names the collider in contact pairs.</summary>
-    internal int order;
+    /// <summary>A box that stays put, such as a hotspot: two static boxes never touch each other,
+    /// only boxes that are not static (the tools) touch them.</summary>
+    public bool isStatic;
+    /// <summary>Where the physics world keeps it (reused after it goes), and when it was made.</summary>
+    internal int slot = -1;
+    internal long serial;
     // what the last contact pass saw of this collider
-    internal bool wasLive, lastTrigger;
+    internal bool live, lastTrigger, lastStatic, inGrid, gridBig;
+    internal (int x0, int y0, int x1, int y1) gridCells;
     internal Bounds2 lastBounds;
     int _cachedVersion = -1;
     Bounds2 _cached;
@@ -44,21 +49,40 @@ public sealed class BoxCollider2D : Component
 
 /// <summary>
 /// Trigger contacts: every frame the set of overlapping pairs (at least one of them a trigger,
-/// both enabled and active) is found; a pair that was not in last frame's set raises
-/// OnTriggerEnter2D on both objects, pairs in the order their colliders were made. Inactive
-/// objects and disabled colliders take part in no pair, so they stop touching and touch again afresh.
+/// both enabled and active, on two objects, not both static) is known; a pair that was not in
+/// last frame's set raises OnTriggerEnter2D on both objects, pairs in the order their colliders
+/// were made. Inactive objects and disabled colliders take part in no pair, so they stop touching
+/// and touch again afresh.
 ///
-/// Most boxes of a scene stand still (hotspots) while one or two move (the tool in hand): a pair
-/// of boxes that are both unchanged since last frame keeps last frame's answer, and only the
-/// boxes that changed are tested against the rest. When many changed, one sort-and-sweep along
-/// x finds every pair.
+/// Most boxes of a scene stand still (hotspots) while one or two move (the tool in hand). The set
+/// of pairs is kept from frame to frame: only a box that changed (moved, resized, switched on or
+/// off, made a trigger or not) loses its pairs and is tested again, so a frame costs the boxes that
+/// changed times what they touch, not the pairs that stay as they were. Static boxes (hotspots) are
+/// never tested against each other; they sit in a grid that the others look up.
 /// </summary>
 public sealed class PhysicsWorld
 {
     readonly World _world;
     readonly List<BoxCollider2D> _colliders = new();
-    HashSet<long> _previous = new(PairHash.Instance), _current = new(PairHash.Instance);
-    int _nextOrder;
+
+    // per slot (a slot is handed back when its collider goes, so the arrays stay the size of the scene)
+    BoxCollider2D[] _bySlot = new BoxCollider2D[64];
+    List<int>[] _partners = new List<int>[64];
+    int[] _seenIn = new int[64];
+    readonly Stack<int> _freeSlots = new();
+    int _slotCount;
+    long _nextSerial;
+
+    /// <summary>Every pair of slots that overlaps now (low slot in the high half).</summary>
+    readonly HashSet<long> _pairs = new(PairHash.Instance);
+    /// <summary>This frame: pairs dropped because one of their boxes changed (they may come back).</summary>
+    readonly HashSet<long> _dropped = new(PairHash.Instance);
+    readonly List<BoxCollider2D> _changed = new();
+    readonly List<BoxCollider2D> _movers = new();
+    readonly List<BoxCollider2D> _near = new();
+    readonly List<(long a, long b, BoxCollider2D x, BoxCollider2D y)> _entered = new();
+    readonly StaticGrid _grid = new();
+    int _pass;
 
     /// <summary>long's own hash of (a &lt;&lt; 32 | b) is a ^ b, which piles neighbouring pairs into a few
     /// buckets; mix the bits instead.</summary>
@@ -69,135 +93,127 @@ public sealed class PhysicsWorld
         public int GetHashCode(long k) => (int)(((ulong)k * 0x9E3779B97F4A7C15UL) >> 32);
     }
 
-    struct Box
-    {
-        public float minX, maxX, minY, maxY;
-        public int id;
-        public bool trigger, changed;
-        public GameObject go;
-        public BoxCollider2D c;
-    }
-
-    Box[] _boxes = new Box[64], _sorted = new Box[64];
-    float[] _keys = new float[64];
-    int[] _index = new int[64];
-    /// <summary>By collider order: the pass in which that collider was live and unchanged.</summary>
-    int[] _unchangedIn = new int[64];
-    int _pass;
-    readonly List<(long key, BoxCollider2D a, BoxCollider2D b)> _entered = new();
-
-    /// <summary>Above this many changed boxes a full sweep is cheaper than testing each against all.</summary>
-    const int IncrementalLimit = 16;
-
     public PhysicsWorld(World world) { _world = world; }
     public IReadOnlyList<BoxCollider2D> Colliders => _colliders;
+    /// <summary>Slots in use or free; bounded by the most colliders alive at once.</summary>
+    public int SlotCapacity => _slotCount;
+    /// <summary>Pairs overlapping as of the last step.</summary>
+    public int PairCount => _pairs.Count;
 
     internal void Add(BoxCollider2D c)
     {
-        c.order = _nextOrder++;
-        c.wasLive = false;
-        if (c.order >= _unchangedIn.Length) Array.Resize(ref _unchangedIn, Math.Max(c.order + 1, _unchangedIn.Length * 2));
+        int slot;
+        if (_freeSlots.Count > 0) slot = _freeSlots.Pop();
+        else
+        {
+            slot = _slotCount++;
+            if (slot == _bySlot.Length)
+            {
+                int size = _bySlot.Length * 2;
+                Array.Resize(ref _bySlot, size);
+                Array.Resize(ref _partners, size);
+                Array.Resize(ref _seenIn, size);
+            }
+        }
+        c.slot = slot;
+        c.serial = _nextSerial++;
+        c.live = false;
+        c.inGrid = false;
+        _bySlot[slot] = c;
+        _partners[slot] ??= new List<int>();
         _colliders.Add(c);
     }
 
-    internal void Remove(BoxCollider2D c) => _colliders.Remove(c);
+    internal void Remove(BoxCollider2D c)
+    {
+        if (c.slot < 0 || _bySlot[c.slot] != c) return;
+        DropPairs(c, remember: false);
+        if (c.inGrid) _grid.Remove(c);
+        _bySlot[c.slot] = null;
+        _freeSlots.Push(c.slot);
+        c.slot = -1;
+        c.live = false;
+        _colliders.Remove(c);
+    }
+
     internal void ForgetObject(GameObject g) { /* inactive objects drop out of the next Step by themselves */ }
 
     static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    static bool Touch(in Box a, in Box b) =>
-        b.minX <= a.maxX && b.maxX >= a.minX && b.minY <= a.maxY && b.maxY >= a.minY
-        && (a.trigger || b.trigger) && a.go != b.go;
+    static bool Touch(BoxCollider2D a, BoxCollider2D b) =>
+        (a.isTrigger || b.isTrigger) && !(a.isStatic && b.isStatic) && a.gameObject != b.gameObject
+        && b.lastBounds.Min.X <= a.lastBounds.Max.X && b.lastBounds.Max.X >= a.lastBounds.Min.X
+        && b.lastBounds.Min.Y <= a.lastBounds.Max.Y && b.lastBounds.Max.Y >= a.lastBounds.Min.Y;
 
     internal void Step()
     {
         _pass++;
-        int n = 0, changed = 0;
+        _changed.Clear();
+        _movers.Clear();
+        _dropped.Clear();
+        _entered.Clear();
+
+        // 1. what changed since last frame: those boxes lose their pairs
         foreach (var c in _colliders)
         {
-            if (!(c.enabled && !c.destroyed && c.gameObject.activeInHierarchy)) { c.wasLive = false; continue; }
-            var b = c.WorldBounds;
-            bool moved = !c.wasLive || c.lastTrigger != c.isTrigger || b.Min != c.lastBounds.Min || b.Max != c.lastBounds.Max;
-            c.wasLive = true; c.lastTrigger = c.isTrigger; c.lastBounds = b;
-            if (moved) changed++; else _unchangedIn[c.order] = _pass;
-            if (n == _boxes.Length) Grow();
-            _boxes[n++] = new Box
+            bool live = c.enabled && !c.destroyed && c.gameObject.activeInHierarchy;
+            if (!live)
             {
-                minX = b.Min.X, maxX = b.Max.X, minY = b.Min.Y, maxY = b.Max.Y,
-                id = c.order, trigger = c.isTrigger, changed = moved, go = c.gameObject, c = c,
-            };
+                if (c.live) { DropPairs(c, remember: true); c.live = false; if (c.inGrid) _grid.Remove(c); }
+                continue;
+            }
+            var b = c.WorldBounds;
+            if (!c.isStatic) _movers.Add(c);
+            if (c.live && c.lastTrigger == c.isTrigger && c.lastStatic == c.isStatic && b.Min == c.lastBounds.Min && b.Max == c.lastBounds.Max) continue;
+            if (c.live) DropPairs(c, remember: true);
+            if (c.inGrid) _grid.Remove(c);
+            c.live = true; c.lastTrigger = c.isTrigger; c.lastStatic = c.isStatic; c.lastBounds = b;
+            if (c.isStatic) _grid.Insert(c);
+            _changed.Add(c);
         }
 
-        _current.Clear();
-        _entered.Clear();
-        if (changed <= IncrementalLimit) StepChanged(n);
-        else Sweep(n);
-        (_previous, _current) = (_current, _previous);
-        Array.Clear(_boxes, 0, n);
-        Array.Clear(_sorted, 0, n);
+        // 2. each changed box against the moving boxes, and a moving one against the static grid
+        foreach (var c in _changed)
+        {
+            foreach (var m in _movers)
+                if (m != c && Touch(c, m)) Found(c, m);
+            if (c.isStatic) continue;
+            _near.Clear();
+            _grid.Query(c.lastBounds, ++_pass, _seenIn, _near);
+            foreach (var s in _near)
+                if (Touch(c, s)) Found(c, s);
+        }
 
         if (_entered.Count == 0) return;
-        if (_entered.Count > 1) _entered.Sort((x, y) => x.key.CompareTo(y.key));
-        foreach (var (_, a, b) in _entered.ToArray())
+        if (_entered.Count > 1) _entered.Sort((x, y) => x.a != y.a ? x.a.CompareTo(y.a) : x.b.CompareTo(y.b));
+        foreach (var (_, _, a, b) in _entered.ToArray())
         {
             Raise(a, b);
             Raise(b, a);
         }
     }
 
-    void Grow()
+    void DropPairs(BoxCollider2D c, bool remember)
     {
-        int size = _boxes.Length * 2;
-        Array.Resize(ref _boxes, size);
-        Array.Resize(ref _sorted, size);
-        Array.Resize(ref _keys, size);
-        Array.Resize(ref _index, size);
-    }
-
-    void Found(in Box a, in Box b)
-    {
-        long key = Key(a.id, b.id);
-        _current.Add(key);
-        if (!_previous.Contains(key)) _entered.Add(a.id < b.id ? (key, a.c, b.c) : (key, b.c, a.c));
-    }
-
-    /// <summary>Pairs of unchanged boxes keep last frame's answer; changed boxes are tested against all.</summary>
-    void StepChanged(int n)
-    {
-        foreach (var key in _previous)
-            if (_unchangedIn[(int)(key >> 32)] == _pass && _unchangedIn[(int)(uint)key] == _pass) _current.Add(key);
-
-        var boxes = _boxes;
-        for (int i = 0; i < n; i++)
+        var mine = _partners[c.slot];
+        foreach (var p in mine)
         {
-            if (!boxes[i].changed) continue;
-            ref readonly var a = ref boxes[i];
-            for (int j = 0; j < n; j++)
-            {
-                if (j == i || (boxes[j].changed && j < i)) continue; // a pair of changed boxes is tested once
-                ref readonly var b = ref boxes[j];
-                if (Touch(a, b)) Found(a, b);
-            }
+            long key = Key(c.slot, p);
+            _pairs.Remove(key);
+            if (remember) _dropped.Add(key);
+            _partners[p].Remove(c.slot);
         }
+        mine.Clear();
     }
 
-    /// <summary>Every pair, by sort-and-sweep along x.</summary>
-    void Sweep(int n)
+    void Found(BoxCollider2D a, BoxCollider2D b)
     {
-        for (int i = 0; i < n; i++) { _keys[i] = _boxes[i].minX; _index[i] = i; }
-        Array.Sort(_keys, _index, 0, n);
-        var s = _sorted;
-        for (int i = 0; i < n; i++) s[i] = _boxes[_index[i]];
-        for (int i = 0; i < n; i++)
-        {
-            ref readonly var a = ref s[i];
-            for (int j = i + 1; j < n; j++)
-            {
-                ref readonly var b = ref s[j];
-                if (b.minX > a.maxX) break;
-                if (Touch(a, b)) Found(a, b);
-            }
-        }
+        long key = Key(a.slot, b.slot);
+        if (!_pairs.Add(key)) return; // both changed: found from either side
+        _partners[a.slot].Add(b.slot);
+        _partners[b.slot].Add(a.slot);
+        if (_dropped.Contains(key)) return; // touching last frame too
+        _entered.Add(a.serial < b.serial ? (a.serial, b.serial, a, b) : (b.serial, a.serial, b, a));
     }
 
     void Raise(BoxCollider2D self, BoxCollider2D other)
@@ -209,6 +225,74 @@ public sealed class PhysicsWorld
             if (comp.destroyed || !comp.isActiveAndEnabled) continue;
             if (!MethodCache.Overrides(comp.GetType(), "OnTriggerEnter2D")) continue;
             _world.Guard(comp, "OnTriggerEnter2D", () => comp.OnTriggerEnter2D(other));
+        }
+    }
+
+    /// <summary>Static boxes by the cells of a uniform grid they cover; boxes too big for it are kept apart.</summary>
+    sealed class StaticGrid
+    {
+        const float Cell = 0.5f;
+        const int MaxCells = 64;
+        readonly Dictionary<long, List<BoxCollider2D>> _cells = new();
+        readonly List<BoxCollider2D> _big = new();
+
+        static int C(float v) => (int)MathF.Floor(v / Cell);
+        static long CellKey(int x, int y) => ((long)x << 32) | (uint)y;
+
+        public void Insert(BoxCollider2D c)
+        {
+            var b = c.lastBounds;
+            int x0 = C(b.Min.X), x1 = C(b.Max.X), y0 = C(b.Min.Y), y1 = C(b.Max.Y);
+            c.inGrid = true;
+            if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > MaxCells) { c.gridBig = true; _big.Add(c); return; }
+            c.gridBig = false;
+            c.gridCells = (x0, y0, x1, y1);
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                {
+                    if (!_cells.TryGetValue(CellKey(x, y), out var list)) _cells[CellKey(x, y)] = list = new List<BoxCollider2D>();
+                    list.Add(c);
+                }
+        }
+
+        public void Remove(BoxCollider2D c)
+        {
+            c.inGrid = false;
+            if (c.gridBig) { _big.Remove(c); return; }
+            var (x0, y0, x1, y1) = c.gridCells;
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    if (_cells.TryGetValue(CellKey(x, y), out var list))
+                    {
+                        list.Remove(c);
+                        if (list.Count == 0) _cells.Remove(CellKey(x, y));
+                    }
+        }
+
+        /// <summary>Each static box that may overlap <paramref name="b"/>, once.</summary>
+        public void Query(Bounds2 b, int pass, int[] seenIn, List<BoxCollider2D> found)
+        {
+            found.AddRange(_big);
+            int x0 = C(b.Min.X), x1 = C(b.Max.X), y0 = C(b.Min.Y), y1 = C(b.Max.Y);
+            if ((long)(x1 - x0 + 1) * (y1 - y0 + 1) > _cells.Count)
+            {
+                // a box wider than the grid's contents: walk the cells instead of the area
+                foreach (var list in _cells.Values) Visit(list);
+                return;
+            }
+            for (int x = x0; x <= x1; x++)
+                for (int y = y0; y <= y1; y++)
+                    if (_cells.TryGetValue(CellKey(x, y), out var list)) Visit(list);
+
+            void Visit(List<BoxCollider2D> list)
+            {
+                foreach (var s in list)
+                {
+                    if (seenIn[s.slot] == pass) continue;
+                    seenIn[s.slot] = pass;
+                    found.Add(s);
+                }
+            }
         }
     }
 }

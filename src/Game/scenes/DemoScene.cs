@@ -43,7 +43,9 @@ public static class DemoScene
         {
             var spot = Sprite(world, $"Spot{i + 1}", "shell/fx_heart", offsets[i], 1, spots.transform, Vector2.One);
             spot.transform.localScale = new Vector3(0.4f, 0.4f, 1);
-            spot.AddComponent<BoxCollider2D>().size = Vector2.One;
+            var spotBox = spot.AddComponent<BoxCollider2D>();
+            spotBox.size = Vector2.One;
+            spotBox.isStatic = true; // only the sponge rubs them
             spot.AddComponent<DemoSpot>();
         }
         // one spot starts hidden: rubbing passes it by

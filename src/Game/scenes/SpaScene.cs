@@ -574,7 +574,7 @@ public static class SpaScene
             {
                 var h = Obj(tag + "_spot_" + (i + 1).ToString("000"), holder.transform, spots.points[i]);
                 h.tag = tag;
-                Box(h, new Vector2(spots.hotspotSize, spots.hotspotSize));
+                Box(h, new Vector2(spots.hotspotSize, spots.hotspotSize)).isStatic = true; // touched by tools, never by each other
                 // scattered a little, in size and place, so the marks do not show the grid
                 var mark = Obj("mark", h.transform, Jitter(i + 7, 0.05f), markSprite, markOrder, markScale * (0.7f + 0.6f * Noise(i, 1)));
                 mark.transform.localEulerAngles = new Vector3(0, 0, 50 * Noise(i, 2) - 25);
