@@ -38,7 +38,7 @@ public class BackKeyTests
         // scene, its button's wait, where it leads, key written for the loading scene
         { 4, 0.3f, 3, "home" },
         { 5, 0.2f, 4, null },
-        { 6, 0.3f, 4, null },
+        { 6, 0.2f, 4, null },
         { 8, 0.3f, 3, "selection" },
         { 11, 0.3f, 6, null },
         { 12, 0.3f, 11, null },
