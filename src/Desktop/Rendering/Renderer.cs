@@ -33,7 +33,6 @@ public sealed class Renderer
     readonly List<(Canvas canvas, int seq)> _canvases = new();
     readonly Dictionary<string, Sprite> _particleSprites = new(StringComparer.Ordinal);
     readonly List<string> _lines = new();
-    readonly StringBuilder _sb = new();
     Vector2 _offset;
     int _seq;
 
@@ -237,16 +236,17 @@ public sealed class Renderer
         float px = t.fontSize * pxPerUnit;
         if (px < 1) return;
         float maxW = rt.sizeDelta.X * pxPerUnit;
+        float outline = t.outlineWidth * pxPerUnit;
+        bool drawOutline = outline > 0.05f && t.outlineColor.a > 0;
+        px = Layout(t, px, maxW, rectH, drawOutline ? outline : 0);
+        if (px < 1) return;
         var font = _fonts.Get(px);
-        Wrap(t.text, font, px, maxW, _lines);
 
-        float lineH = px * 1.12f;
+        float lineH = px * TextFit.LineHeight;
         float total = lineH * _lines.Count;
         var centre = (tl + bl + br + tr) / 4;
         var edge = br - bl;
         float angle = MathF.Atan2(edge.Y, edge.X) * 180f / MathF.PI;
-        float outline = t.outlineWidth * pxPerUnit;
-        bool drawOutline = outline > 0.05f && t.outlineColor.a > 0;
         var color = ToRl(t.color);
         var oc = ToRl(t.outlineColor);
         for (int i = 0; i < _lines.Count; i++)
@@ -277,25 +277,28 @@ public sealed class Renderer
         UiElementsDrawn++;
     }
 
-    /// <summary>Greedy word wrap inside the width; explicit line breaks are kept; a single word wider
-    /// than the box stays whole on its own line.</summary>
-    void Wrap(string text, Font font, float px, float maxW, List<string> lines)
+    sealed class FitEntry { public string Text; public float Px, MaxW, MaxH, Pad, Size; public string[] Lines; }
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, FitEntry> _fits = new();
+    Font _measureFont;
+    Func<string, float, float> _measure;
+
+    /// <summary>Lines and size of a text in its box (see <see cref="TextFit"/>); kept per text until its
+    /// words or box change, so a still label is not measured again every frame.</summary>
+    float Layout(Text t, float px, float maxW, float maxH, float pad)
     {
-        lines.Clear();
-        foreach (var para in text.Replace("\r\n", "\n").Split('\n'))
+        var e = _fits.GetOrCreateValue(t);
+        if (e.Lines == null || e.Text != t.text || e.Px != px || e.MaxW != maxW || e.MaxH != maxH || e.Pad != pad)
         {
-            var words = para.Split(' ');
-            _sb.Clear();
-            foreach (var word in words)
-            {
-                if (_sb.Length == 0) { _sb.Append(word); continue; }
-                var trial = _sb + " " + word;
-                if (Raylib.MeasureTextEx(font, trial, px, 0).X <= maxW) { _sb.Append(' ').Append(word); continue; }
-                lines.Add(_sb.ToString());
-                _sb.Clear().Append(word);
-            }
-            lines.Add(_sb.ToString());
+            // measure with the font of the asked size: trial sizes load no fonts of their own
+            _measureFont = _fonts.Get(px);
+            _measure ??= (s, p) => Raylib.MeasureTextEx(_measureFont, s, p, 0).X;
+            e.Size = TextFit.Fit(t.text, px, maxW, maxH, pad, _measure, _lines);
+            e.Lines = _lines.ToArray();
+            e.Text = t.text; e.Px = px; e.MaxW = maxW; e.MaxH = maxH; e.Pad = pad;
         }
+        _lines.Clear();
+        _lines.AddRange(e.Lines);
+        return e.Size;
     }
 
     // ---------- backdrop ----------

@@ -29,7 +29,7 @@ public static class ActivitySelectionScene
             if (lockName == null) continue;
             tile.GetComponent<SpriteButton>().enabled = false;
             tile.GetComponent<SpriteRenderer>().color = Ui.LockedTint;
-            text.color = Ui.LockedTint;
+            text.color = Ui.LockedText;
             Ui.Sprite(world, lockName, "ui/lock", at + new Vector2(0.8f, 0.75f), 12, scale: 0.8f);
         }
 
@@ -37,15 +37,17 @@ public static class ActivitySelectionScene
         var photoText = Ui.WorldLabel(world, canvas.transform, "Photo_Text", "Photo Studio", new Vector2(0, -3.9f), new Vector2(1.8f, 0.4f), 24, Color.white, Ui.Plum);
         var cam = Ui.SpriteButton(world, "Camera", "shell/camera", new Vector2(0, -3.0f), 10, hub, "camera", scale: 0.85f);
         cam.GetComponent<SpriteButton>().enabled = false;
-        var camSprite = cam.GetComponent<SpriteRenderer>();
-        camSprite.color = Ui.LockedTint;
+        cam.GetComponent<SpriteRenderer>().color = Ui.LockedTint;
         cam.AddComponent<ButtonEffect>().enabled = false;
-        // the camera has no lock sprite: its frame and caption dim with it, so the tile reads as locked
-        photoTile.AddComponent<TintFollow>().source = camSprite;
-        photoText.gameObject.AddComponent<TintFollow>().source = camSprite;
+        // the camera has no lock sprite: its tile wears art with the lock drawn in until the camera opens
+        var look = photoTile.AddComponent<LockedArt>();
+        look.button = cam.GetComponent<SpriteButton>();
+        look.open = world.Sprites.Get("shell/tile_photo");
+        look.locked = world.Sprites.Get("shell/tile_photo_locked");
+        look.caption = photoText;
 
         Ui.SpriteButton(world, "Back_Button", "ui/btn_back", new Vector2(-2.2f, 4.25f), 10, hub, "back", scale: 0.9f);
-        Ui.WorldLabel(world, canvas.transform, "Hub_Heading", "Free Style", new Vector2(0.3f, 3.55f), new Vector2(3.6f, 0.6f), 38, Color.white, Ui.Plum);
+        Ui.WorldLabel(world, canvas.transform, "Hub_Heading", "Free Style", new Vector2(0.3f, 4.31f), new Vector2(2.5f, 0.56f), 38, Color.white, Ui.Plum);
         Ui.RatePrompt(world, canvas.transform);
     }
 }

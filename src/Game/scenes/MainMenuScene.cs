@@ -24,12 +24,12 @@ public static class MainMenuScene
             music.AddComponent<BgSoundScript>();
         }
 
-        Ui.Sprite(world, "Title", "shell/title_logo", new Vector2(-0.02f, 7.5f), 10);
+        var canvas = Ui.Canvas(world);
+        Ui.Logo(world, canvas.transform, "Title", new Vector2(-0.02f, 7.5f), 10);
         Ui.SpriteButton(world, "Play_Button", "shell/btn_play_big", new Vector2(-0.25f, -7f), 10, menu, "play");
         Ui.SpriteButton(world, "More", "ui/btn_more", new Vector2(-2.31f, -7f), 10, menu, "more", scale: 0.8f);
         Ui.SpriteButton(world, "Rate", "ui/btn_rate", new Vector2(2.21f, -7f), 10, menu, "rate", scale: 0.8f);
 
-        var canvas = Ui.Canvas(world);
         Ui.RatePrompt(world, canvas.transform);
     }
 }

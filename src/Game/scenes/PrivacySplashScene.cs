@@ -18,11 +18,11 @@ public static class PrivacySplashScene
     {
         const float u = Canvas.UnitsPerWorldUnit;
         Ui.Backdrop(world, "shell/bg_privacy_splash");
-        Ui.Sprite(world, "Logo", "shell/title_logo", new Vector2(0, 2.6f), 5, scale: 0.85f);
         var manager = new GameObject(world, "SplashManager").AddComponent<SplashManager>();
         Ui.MenuSounds(world);
 
         var barCanvas = Ui.Canvas(world, "BarCanvas", 0);
+        Ui.Logo(world, barCanvas.transform, "Logo", new Vector2(0, 2.6f), 5, 0.85f);
         Ui.ProgressBar(world, barCanvas.transform, -4.0f);
         Ui.WorldLabel(world, barCanvas.transform, "Loading_Text", "Getting the salon ready...", new Vector2(0, -3.35f), new Vector2(5, 0.5f), 26, Color.white, Ui.Plum);
 

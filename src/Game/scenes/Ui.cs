@@ -12,6 +12,8 @@ public static class Ui
 
     /// <summary>Locked tiles are shown through this tint.</summary>
     public static readonly Color LockedTint = new(0.55f, 0.5f, 0.6f, 1f);
+    /// <summary>A locked tile's caption: pale on its plum outline, so it still reads on the dimmed strip.</summary>
+    public static readonly Color LockedText = new(0.93f, 0.9f, 0.96f, 1f);
 
     // ----- world sprites -----
 
@@ -91,7 +93,8 @@ public static class Ui
     {
         var b = Button(w, parent, name, spriteKey, pos, target, method, sound: sound);
         var size = b.GetComponent<RectTransform>().sizeDelta;
-        Label(w, b.transform, "Label", caption, new Vector2(0, 4), size, fontSize, Color.white, Plum);
+        // the caption keeps clear of the round ends and stays on one line (it shrinks to fit)
+        Label(w, b.transform, "Label", caption, new Vector2(0, 4), new Vector2(size.X - size.Y * 0.5f, size.Y * 0.62f), fontSize, Color.white, Plum);
         return b;
     }
 
@@ -166,6 +169,16 @@ public static class Ui
         var no = Pill(w, popup.transform, "NoThanks_Button", "ui/btn_pill_small_rose", "No thanks", new Vector2(1.0f * u, -1.6f * u), rate, "no_thanks", 26, sound: false);
         no.transform.localScale = new Vector3(0.9f, 0.9f, 1);
         return popup;
+    }
+
+    /// <summary>The game's logo: bubble letters on their plate, and the ribbon under them carrying a word
+    /// (a canvas label that follows the logo as it slides and scales).</summary>
+    public static GameObject Logo(World w, Transform canvas, string name, Vector2 pos, int order, float scale = 1)
+    {
+        var logo = Sprite(w, name, "shell/title_logo", pos, order, scale: scale);
+        var word = WorldLabel(w, canvas, name + "_Ribbon", "Beauty Salon", pos + new Vector2(0, -1.27f) * scale, new Vector2(2.3f, 0.4f) * scale, 26 * scale, Color.white, Plum);
+        word.gameObject.AddComponent<CanvasPin>().target = logo.transform;
+        return logo;
     }
 
     /// <summary>Puts a label on the canvas at a world position.</summary>

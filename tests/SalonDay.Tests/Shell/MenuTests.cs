@@ -149,8 +149,8 @@ public class MenuTests
             if (Locks[i] != null) Assert.Equal(!on, h.Require(Locks[i]).GetComponent<SpriteRenderer>().enabled);
             if (i < 3) Assert.Equal(on, h.Require(Tiles[i] + "_Text").GetComponent<Text>().color == Color.white);
         }
-        // the camera has no lock: its tile and caption dim and light up with it
-        Assert.Equal(open == 3, h.Require("Photo_Tile").GetComponent<SpriteRenderer>().color == Color.white);
+        // the camera has no lock: its tile shows the lock drawn into dimmed art, and its caption is pale, until it opens
+        Assert.Equal(open == 3 ? "tile_photo" : "tile_photo_locked", h.Require("Photo_Tile").GetComponent<SpriteRenderer>().sprite.name);
         Assert.Equal(open == 3, h.Require("Photo_Text").GetComponent<Text>().color == Color.white);
         var wobble = h.Require("Camera").GetComponent<ButtonEffect>();
         Assert.Equal(open == 3, wobble.enabled);
