@@ -224,7 +224,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or ArtException)
         {
-            error = $"cannot save '{path}': {e.Message}";
+            error = e.Message; // the driver names the file
             return false;
         }
     }

@@ -13,8 +13,8 @@ public sealed class GameBoot : IDisposable
     public readonly string DataDir;
     public readonly string PicturesDir;
     public readonly SoundBankClips Clips;
-    StreamWriter _logFile;
-    readonly object _logLock = new();
+    RotatingLogFile _logFile;
+    DataFolderLock _lock;
 
     public Func<string, float[]> ClipSamples => Clips.Samples;
     public IEnumerable<int> SceneIndices => Enumerable.Range(0, 1000).Where(World.Scenes.HasScene);
@@ -25,20 +25,28 @@ public sealed class GameBoot : IDisposable
         Clips = new SoundBankClips(world.Log);
     }
 
+    /// <summary>Wires a world for a run. Throws <see cref="DataFolderInUseException"/> when another
+    /// copy of the game owns the data folder.</summary>
     public static GameBoot Create(LaunchOptions options, TextWriter err)
     {
         int seed = options.Seed ?? Environment.TickCount;
+        var dataDir = options.ResolvedDataDir;
+        var folderLock = DataFolderLock.Take(dataDir, out var lockProblem);
         var world = new World(seed);
-        var boot = new GameBoot(world, options.ResolvedDataDir, options.ResolvedPicturesDir);
+        var boot = new GameBoot(world, dataDir, options.ResolvedPicturesDir) { _lock = folderLock };
         var log = world.Log;
         log.Sinks.Add((level, text) =>
         {
             lock (err) err.WriteLine($"{Level(level)}: {text}");
         });
         boot.OpenLogFile(options);
+        if (lockProblem != null) log.Warning(lockProblem);
         log.Info($"seed {seed.ToString(CultureInfo.InvariantCulture)}{(options.Seed == null ? " (from the clock)" : "")}");
 
-        world.Store = new FileStore(Path.Combine(boot.DataDir, "progress.store"), log);
+        var store = new FileStore(Path.Combine(boot.DataDir, "progress.store"), log);
+        // the folder is ours alone, so any temp file in it is left from a run that was killed mid-write
+        if (folderLock != null) store.RemoveStaleTemps();
+        world.Store = store;
         world.Sprites = new ArtCatalog(AssetPaths.Art, log);
         world.Audio.Clips = boot.Clips;
         world.Network.Reachable = !options.Offline;
@@ -54,27 +62,26 @@ public sealed class GameBoot : IDisposable
         try
         {
             Directory.CreateDirectory(DataDir);
-            var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _logFile = new StreamWriter(fs) { AutoFlush = true };
+            _logFile = new RotatingLogFile(path);
             _logFile.WriteLine($"---- run started {DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture)}");
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             World.Log.Warning($"cannot write the log file '{path}': {e.Message}; logging to stderr only");
             return;
         }
-        World.Log.Sinks.Add((level, text) =>
-        {
-            lock (_logLock) _logFile?.WriteLine($"{Level(level)}: {text}");
-        });
+        var file = _logFile;
+        World.Log.Sinks.Add((level, text) => file.WriteLine($"{Level(level)}: {text}"));
     }
 
     public void Dispose()
     {
-        lock (_logLock)
-        {
-            _logFile?.Dispose();
-            _logFile = null;
-        }
+        // a write that failed (a full disk) gets one more try before the run ends
+        if (World.Store is FileStore fs && !fs.Flush())
+            World.Log.Error($"progress store: the last changes could not be written to '{fs.FilePath}' and are lost when the game ends");
+        _logFile?.Dispose();
+        _logFile = null;
+        _lock?.Dispose();
+        _lock = null;
     }
 }

@@ -5,7 +5,7 @@ namespace SalonDay;
 
 public static class Program
 {
-    public const int ExitOk = 0, ExitScriptFailed = 1, ExitBadOptions = 2;
+    public const int ExitOk = 0, ExitScriptFailed = 1, ExitBadOptions = 2, ExitNoDisplay = 3, ExitDataFolderInUse = 4;
     static volatile bool _scriptRunning;
 
     public static int Main(string[] args)
@@ -37,6 +37,7 @@ public static class Program
         if (options.ScriptPath != null)
         {
             string text;
+            if (Directory.Exists(options.ScriptPath)) return BadOptions(err, $"--script {options.ScriptPath}: that is a folder; give the script file itself");
             try { text = File.ReadAllText(options.ScriptPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -45,12 +46,19 @@ public static class Program
             try { script = ScriptParser.Parse(text); }
             catch (ScriptException e)
             {
-                err.WriteLine($"salonday: {Where(options, e)}");
+                err.WriteLine($"error: {Where(options, e)}");
                 return ExitScriptFailed;
             }
         }
 
-        using var game = GameBoot.Create(options, err);
+        GameBoot boot;
+        try { boot = GameBoot.Create(options, err); }
+        catch (DataFolderInUseException e)
+        {
+            err.WriteLine($"error: {e.Message}");
+            return ExitDataFolderInUse;
+        }
+        using var game = boot;
         if (!game.World.Scenes.HasScene(options.StartScene))
         {
             return BadOptions(err, $"--scene {options.StartScene}: there is no scene with that build index (the build list has {string.Join(", ", game.SceneIndices)})");
@@ -65,7 +73,9 @@ public static class Program
             try { host = windowHost = (window ?? DesktopWindow.Create)(game.World, options, game.ClipSamples); }
             catch (Exception e)
             {
-                return BadOptions(err, $"cannot open the window: {e.Message} (--headless runs without one)");
+                err.WriteLine($"error: cannot open the window: {e.Message}. The game needs a display (an X server, or Xvfb: "
+                    + "xvfb-run -a dotnet run --project src/SalonDay); --headless runs it without one");
+                return ExitNoDisplay;
             }
         }
 
@@ -128,8 +138,7 @@ public static class Program
 
     static int BadOptions(TextWriter err, string message)
     {
-        err.WriteLine($"salonday: {message}");
-        err.WriteLine("salonday: try --help");
+        err.WriteLine($"error: {message} (see --help)");
         return ExitBadOptions;
     }
 }

@@ -17,6 +17,7 @@ public sealed class ArtRasterCache : IDisposable
 {
     readonly DebugLog _log;
     readonly ConcurrentDictionary<int, Task> _writes = new();
+    readonly ConcurrentDictionary<string, byte> _warned = new(StringComparer.Ordinal);
     int _rasterized, _hits, _writeIds;
     public string Directory { get; }
     public bool Enabled { get; }
@@ -91,10 +92,13 @@ public sealed class ArtRasterCache : IDisposable
         try
         {
             var dropped = new List<string>();
-            SvgRasterizer.Clean(svg, dropped);
-            if (dropped.Count > 0)
-                _log.Warning($"art '{key}': ignored {string.Join(", ", dropped.Distinct().Take(5))} (art may not reach outside its file)");
-            made = SvgRasterizer.Rasterize(svg, widthPx, heightPx, scale);
+            made = SvgRasterizer.Rasterize(svg, widthPx, heightPx, scale, dropped);
+            // a file is made at several scales; saying it once is enough
+            if (dropped.Count > 0 && _warned.TryAdd(key, 0))
+            {
+                var kinds = dropped.Distinct().ToList();
+                _log.Warning($"art '{key}': dropped {string.Join(", ", kinds.Take(8))}{(kinds.Count > 8 ? $" and {kinds.Count - 8} more" : "")} (art may only use drawing elements and refer inside its own file)");
+            }
         }
         catch (ArtException e)
         {

@@ -12,18 +12,63 @@ public sealed class ArtException : Exception
 }
 
 /// <summary>
-/// Turns our SVG art into pixels with Svg.Skia. The text is cleaned first: anything that would reach
-/// outside the file (href to another file or address, images, scripts, style sheets) is dropped, so
-/// a piece of art can never make the game read or fetch something else.
+/// Turns our SVG art into pixels with Svg.Skia. The text is cleaned first: only known drawing elements
+/// and attributes are kept, and every reference must point inside the same file, so a piece of art can
+/// never make the game read or fetch something else. Nested <use> is capped, so no file can expand
+/// into millions of shapes.
 /// </summary>
 public static class SvgRasterizer
 {
     /// <summary>Changes whenever the way we rasterise changes, so old cached pixels are not reused.</summary>
-    public const string Version = "r3";
+    public const string Version = "r4";
 
-    static readonly HashSet<string> DroppedElements = new(StringComparer.Ordinal) { "image", "script", "foreignObject", "style", "feImage" };
+    /// <summary>How deep a chain of &lt;use&gt; may go, and how many elements the file may become once
+    /// every &lt;use&gt; is expanded. Our own art stays far below both.</summary>
+    public const int MaxUseDepth = 8, MaxExpandedElements = 50_000;
 
-    /// <summary>The SVG with every reference outside the file removed; <paramref name="dropped"/> lists what went.</summary>
+    const string SvgNs = "http://www.w3.org/2000/svg", XlinkNs = "http://www.w3.org/1999/xlink", XmlNs = "http://www.w3.org/XML/1998/namespace";
+
+    static readonly HashSet<string> Elements = new(StringComparer.Ordinal)
+    {
+        "svg", "g", "defs", "title", "desc", "symbol", "use", "switch",
+        "path", "rect", "circle", "ellipse", "line", "polyline", "polygon", "text", "tspan",
+        "linearGradient", "radialGradient", "stop", "clipPath", "mask", "pattern", "marker",
+        "filter", "feBlend", "feColorMatrix", "feComponentTransfer", "feComposite", "feConvolveMatrix",
+        "feDiffuseLighting", "feDisplacementMap", "feDistantLight", "feDropShadow", "feFlood", "feFuncA",
+        "feFuncB", "feFuncG", "feFuncR", "feGaussianBlur", "feMerge", "feMergeNode", "feMorphology",
+        "feOffset", "fePointLight", "feSpecularLighting", "feSpotLight", "feTile", "feTurbulence",
+    };
+
+    static readonly HashSet<string> Attributes = new(StringComparer.Ordinal)
+    {
+        // structure and geometry
+        "id", "class", "version", "baseProfile", "width", "height", "viewBox", "preserveAspectRatio", "x", "y",
+        "x1", "y1", "x2", "y2", "cx", "cy", "r", "rx", "ry", "fx", "fy", "fr", "d", "points", "pathLength",
+        "transform", "href", "dx", "dy", "rotate", "textLength", "lengthAdjust",
+        // paint servers, clips, masks, markers, patterns
+        "offset", "gradientUnits", "gradientTransform", "spreadMethod", "clipPathUnits", "maskUnits",
+        "maskContentUnits", "patternUnits", "patternContentUnits", "patternTransform", "markerUnits",
+        "markerWidth", "markerHeight", "refX", "refY", "orient",
+        // presentation
+        "fill", "fill-opacity", "fill-rule", "stroke", "stroke-width", "stroke-opacity", "stroke-linecap",
+        "stroke-linejoin", "stroke-miterlimit", "stroke-dasharray", "stroke-dashoffset", "opacity",
+        "stop-color", "stop-opacity", "clip-path", "clip-rule", "mask", "filter", "color", "display",
+        "visibility", "overflow", "style", "paint-order", "vector-effect", "shape-rendering", "mix-blend-mode",
+        "isolation", "marker-start", "marker-mid", "marker-end", "flood-color", "flood-opacity",
+        "lighting-color", "color-interpolation-filters", "font-family", "font-size", "font-weight",
+        "font-style", "text-anchor", "dominant-baseline", "letter-spacing", "word-spacing", "text-decoration",
+        // filter primitives
+        "in", "in2", "result", "stdDeviation", "mode", "type", "values", "operator", "k1", "k2", "k3", "k4",
+        "order", "kernelMatrix", "divisor", "bias", "targetX", "targetY", "edgeMode", "kernelUnitLength",
+        "preserveAlpha", "surfaceScale", "diffuseConstant", "specularConstant", "specularExponent",
+        "azimuth", "elevation", "z", "pointsAtX", "pointsAtY", "pointsAtZ", "limitingConeAngle", "scale",
+        "xChannelSelector", "yChannelSelector", "radius", "baseFrequency", "numOctaves", "seed", "stitchTiles",
+        "tableValues", "slope", "intercept", "amplitude", "exponent", "filterUnits", "primitiveUnits",
+    };
+
+    /// <summary>The SVG with everything outside the allow-list and every reference outside the file
+    /// removed; <paramref name="dropped"/> lists what went. Throws <see cref="ArtException"/> when the
+    /// file is not SVG or would expand past the caps.</summary>
     public static string Clean(string svg, List<string> dropped = null)
     {
         if (string.IsNullOrWhiteSpace(svg)) throw new ArtException("the file is empty");
@@ -38,9 +83,18 @@ public static class SvgRasterizer
         var root = doc.Root;
         if (root == null || root.Name.LocalName != "svg") throw new ArtException("the root element is not <svg>");
 
+        // processing instructions (xml-stylesheet and the like) anywhere, the doctype, and unknown elements with all they hold
+        foreach (var pi in doc.DescendantNodes().OfType<XProcessingInstruction>().ToList())
+        {
+            dropped?.Add($"<?{pi.Target}?>");
+            pi.Remove();
+        }
+        doc.DocumentType?.Remove();
         foreach (var el in root.DescendantsAndSelf().ToList())
         {
-            if (DroppedElements.Contains(el.Name.LocalName))
+            if (el.Parent == null && el != root) continue; // inside something already removed
+            var ns = el.Name.NamespaceName;
+            if (el != root && (!Elements.Contains(el.Name.LocalName) || ns != SvgNs && ns != ""))
             {
                 dropped?.Add($"<{el.Name.LocalName}>");
                 el.Remove();
@@ -49,14 +103,92 @@ public static class SvgRasterizer
             foreach (var a in el.Attributes().ToList())
             {
                 if (a.IsNamespaceDeclaration) continue;
-                var name = a.Name.LocalName;
-                var v = a.Value.Trim();
-                bool bad = name == "href" ? !v.StartsWith('#') : HasOutsideUrl(v);
-                if (bad) { dropped?.Add($"{name}=\"{v}\""); a.Remove(); }
+                var why = Refuse(a);
+                if (why != null) { dropped?.Add(why); a.Remove(); }
             }
         }
-        doc.DocumentType?.Remove();
+        CheckUses(root, dropped);
         return doc.ToString(SaveOptions.DisableFormatting);
+    }
+
+    /// <summary>Why an attribute goes, or null when it stays.</summary>
+    static string Refuse(XAttribute a)
+    {
+        var name = a.Name.LocalName;
+        var ns = a.Name.NamespaceName;
+        var v = a.Value.Trim();
+        bool known = ns switch
+        {
+            "" => Attributes.Contains(name) || name.StartsWith("data-", StringComparison.Ordinal),
+            XlinkNs => name == "href",
+            XmlNs => name == "space",
+            _ => false,
+        };
+        if (!known) return $"{a.Name.LocalName}=\"{Short(v)}\"";
+        if (name == "href" && !IsFragment(v)) return $"href=\"{Short(v)}\"";
+        if (HasOutsideUrl(v) || name == "style" && (v.Contains('@') || v.Contains('\\'))) return $"{name}=\"{Short(v)}\"";
+        return null;
+    }
+
+    static bool IsFragment(string v) => v.Length > 1 && v[0] == '#' && v.IndexOfAny(new[] { '(', ')', ' ', '/', ':' }) < 0;
+
+    static string Short(string v) => v.Length <= 60 ? v : v[..57] + "...";
+
+    /// <summary>Drops &lt;use&gt; elements whose chain is too deep or loops, then refuses the file when
+    /// expanding what is left would make too many elements.</summary>
+    static void CheckUses(XElement root, List<string> dropped)
+    {
+        var byId = new Dictionary<string, XElement>(StringComparer.Ordinal);
+        foreach (var el in root.DescendantsAndSelf())
+            if (el.Attribute("id")?.Value is string id && !byId.ContainsKey(id)) byId[id] = el;
+        XElement Target(XElement use)
+        {
+            var href = (use.Attribute(XName.Get("href", XlinkNs)) ?? use.Attribute("href"))?.Value.Trim();
+            return href != null && href.Length > 1 && byId.TryGetValue(href[1..], out var t) ? t : null;
+        }
+
+        // elements an element stands for once expanded, saturating so a doubling chain cannot overflow
+        var size = new Dictionary<XElement, long>();
+        var depthOf = new Dictionary<XElement, int>();
+        var onPath = new HashSet<XElement>();
+        var tooDeep = new List<XElement>();
+        (long count, int depth) Measure(XElement el)
+        {
+            if (size.TryGetValue(el, out var known)) return (known, depthOf[el]);
+            if (!onPath.Add(el)) return (-1, int.MaxValue); // a loop
+            long n = 1;
+            int depth = 0;
+            if (el.Name.LocalName == "use" && Target(el) is XElement t)
+            {
+                var (c, d) = Measure(t);
+                if (c < 0 || d + 1 > MaxUseDepth) { tooDeep.Add(el); }
+                else { n += c; depth = d + 1; }
+            }
+            foreach (var child in el.Elements())
+            {
+                var (c, d) = Measure(child);
+                if (c < 0) continue;
+                n = Math.Min(n + c, long.MaxValue / 4);
+                depth = Math.Max(depth, d);
+            }
+            onPath.Remove(el);
+            size[el] = n; depthOf[el] = depth;
+            return (n, depth);
+        }
+        var total = Measure(root).count;
+        // cutting the deepest links shortens the chains above them, so measure again until none is left
+        while (tooDeep.Count > 0)
+        {
+            foreach (var u in tooDeep.Distinct())
+            {
+                dropped?.Add($"<use> nested deeper than {MaxUseDepth} or in a loop");
+                u.Remove();
+            }
+            tooDeep.Clear(); size.Clear(); depthOf.Clear();
+            total = Measure(root).count;
+        }
+        if (total > MaxExpandedElements)
+            throw new ArtException($"expands to {(total >= long.MaxValue / 4 ? "too many" : total.ToString())} elements through <use> (at most {MaxExpandedElements})");
     }
 
     /// <summary>True when the value has a url(...) that does not point inside the file.</summary>
@@ -77,10 +209,11 @@ public static class SvgRasterizer
         (Math.Max(1, (int)MathF.Ceiling(widthPx * scale - 0.01f)), Math.Max(1, (int)MathF.Ceiling(heightPx * scale - 0.01f)));
 
     /// <summary>Rasterises cleaned or raw SVG text; throws <see cref="ArtException"/> with a reason when it cannot.</summary>
-    public static RasterImage Rasterize(string svg, float widthPx, float heightPx, float scale)
+    /// <param name="dropped">Gets what the cleaning removed, when given.</param>
+    public static RasterImage Rasterize(string svg, float widthPx, float heightPx, float scale, List<string> dropped = null)
     {
         if (!(scale > 0) || !(widthPx > 0) || !(heightPx > 0)) throw new ArtException($"bad size {widthPx} x {heightPx} at scale {scale}");
-        var clean = Clean(svg);
+        var clean = Clean(svg, dropped);
         var (w, h) = PixelSize(widthPx, heightPx, scale);
         if ((long)w * h > 8192L * 8192L) throw new ArtException($"too large to rasterise ({w} x {h} px)");
         SKPicture picture;

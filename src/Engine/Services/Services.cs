@@ -2,21 +2,31 @@ namespace SalonDay.Engine;
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>The debug log: kept in memory (tests, dumps) and passed on to sinks (stderr, a file).</summary>
+/// <summary>The debug log: kept in memory (tests, dumps) and passed on to sinks (stderr, a file).
+/// Each line is kept once, and a text that comes again (a scene loaded for the hundredth time)
+/// shares the first one's string, so a long run grows by a few bytes a line.</summary>
 public sealed class DebugLog
 {
-    readonly List<string> _lines = new();
+    const int PoolLimit = 4096;
     readonly List<(LogLevel level, string text)> _entries = new();
+    readonly Dictionary<string, string> _pool = new(StringComparer.Ordinal);
     public readonly List<Action<LogLevel, string>> Sinks = new();
     readonly object _lock = new();
 
     /// <summary>Every line written, in order, as the game wrote it.</summary>
-    public IReadOnlyList<string> Lines { get { lock (_lock) return _lines.ToArray(); } }
+    public IReadOnlyList<string> Lines { get { lock (_lock) return _entries.Select(e => e.text).ToArray(); } }
     public IReadOnlyList<(LogLevel level, string text)> Entries { get { lock (_lock) return _entries.ToArray(); } }
+    public int Count { get { lock (_lock) return _entries.Count; } }
 
     public void Write(LogLevel level, string text)
     {
-        lock (_lock) { _lines.Add(text); _entries.Add((level, text)); }
+        text ??= "";
+        lock (_lock)
+        {
+            if (_pool.TryGetValue(text, out var same)) text = same;
+            else if (_pool.Count < PoolLimit) _pool[text] = text;
+            _entries.Add((level, text));
+        }
         foreach (var s in Sinks.ToArray())
         {
             try { s(level, text); } catch { /* a broken sink must not stop the game */ }
@@ -26,7 +36,7 @@ public sealed class DebugLog
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
-    public bool Contains(string text) { lock (_lock) return _lines.Contains(text); }
+    public bool Contains(string text) { lock (_lock) return _entries.Exists(e => e.text == text); }
     public IEnumerable<string> Errors { get { lock (_lock) return _entries.Where(e => e.level == LogLevel.Error).Select(e => e.text).ToArray(); } }
 }
 

@@ -23,25 +23,53 @@ public class MemoryStore : IIntStore
 
 /// <summary>
 /// A store kept in a file. Every write is durable before SetInt returns: the new content goes to a
-/// temp file which is flushed to disk and renamed over the old file; the old file is kept as ".bak".
-/// A corrupt or unreadable file is logged and the backup is used, else the store starts afresh.
-/// When the folder cannot be written the game goes on with values in memory and says so once.
+/// temp file of its own which is flushed to disk and renamed over the old file; the old file is kept
+/// as ".bak". A corrupt or unreadable file is logged and the backup is used, else the store starts
+/// afresh. When a write fails (a full disk, a folder in the way) the game goes on with the values in
+/// memory, says so once, and tries again at the next change, so nothing is lost once space is freed.
 /// </summary>
 public sealed class FileStore : MemoryStore
 {
     const string Header = "salonday-store 1";
     readonly string _path;
     readonly DebugLog _log;
-    bool _readOnly;
-    public bool InMemoryOnly => _readOnly;
+    bool _failing;
+    int _temps;
+
+    /// <summary>True while the last changes are only in memory because the file could not be written.</summary>
+    public bool InMemoryOnly => _failing;
     public string FilePath => _path;
+
+    /// <summary>Makes the temp file a new content is written to; tests put a failing disk here.</summary>
+    public Func<string, Stream> CreateTemp { get; set; } = p => new FileStream(p, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
     public FileStore(string path, DebugLog log)
     {
         _path = path; _log = log;
-        try { Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!); }
-        catch (Exception e) { GoReadOnly($"cannot create the data folder: {e.Message}"); }
+        if (Directory.Exists(path)) Fail(null);
+        else
+        {
+            try { Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!); }
+            catch (Exception e) { Fail($"cannot create the data folder: {e.Message}"); }
+        }
         Load();
+    }
+
+    /// <summary>Removes temp files left by a run that was killed mid-write. Only for the process that
+    /// owns the data folder: another copy's temp file may be in use.</summary>
+    public int RemoveStaleTemps()
+    {
+        int n = 0;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(_path))!;
+            foreach (var f in Directory.EnumerateFiles(dir, Path.GetFileName(_path) + "*.tmp"))
+            {
+                try { File.Delete(f); n++; } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return n;
     }
 
     void Load()
@@ -114,24 +142,34 @@ public sealed class FileStore : MemoryStore
         if (key == null) return;
         if (Values.TryGetValue(key, out var old) && old == value) return;
         base.SetInt(key, value);
-        if (!_readOnly) Save();
+        Save();
+    }
+
+    /// <summary>Writes the values again if the last write failed; false when they are still only in memory.</summary>
+    public bool Flush()
+    {
+        if (_failing) Save();
+        return !_failing;
     }
 
     void Save()
     {
-        var tmp = _path + ".tmp";
+        // a name of its own, so no other writer (nor a temp left by a killed run) can collide with it
+        var tmp = $"{_path}.{Environment.ProcessId}-{++_temps}.tmp";
         try
         {
+            if (Directory.Exists(_path)) throw new IOException(null);
             var sb = new StringBuilder();
             sb.Append(Header).Append('\n');
             foreach (var kv in Values.OrderBy(k => k.Key, StringComparer.Ordinal))
                 sb.Append(Escape(kv.Key)).Append('\t').Append(kv.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
             sb.Append("end ").Append(Values.Count).Append('\n');
             var bytes = Encoding.UTF8.GetBytes(sb.ToString());
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);
+            using (var fs = CreateTemp(tmp))
             {
                 fs.Write(bytes);
-                fs.Flush(true);
+                if (fs is FileStream f) f.Flush(true); else fs.Flush();
             }
             if (File.Exists(_path)) File.Replace(tmp, _path, _path + ".bak", true);
             else File.Move(tmp, _path);
@@ -139,14 +177,22 @@ public sealed class FileStore : MemoryStore
         catch (Exception e)
         {
             try { if (File.Exists(tmp)) File.Delete(tmp); } catch { }
-            GoReadOnly($"cannot write '{_path}': {e.Message}");
+            Fail(Directory.Exists(_path) ? null : $"cannot write '{_path}': {e.Message}");
+            return;
+        }
+        if (_failing)
+        {
+            _failing = false;
+            _log.Info($"progress store: '{_path}' can be written again; all progress is saved");
         }
     }
 
-    void GoReadOnly(string why)
+    /// <summary>Says once per spell of failures what is wrong; null means the store path is a folder.</summary>
+    void Fail(string why)
     {
-        if (_readOnly) return;
-        _readOnly = true;
-        _log.Warning($"progress store: {why}; progress is kept in memory for this run only");
+        if (_failing) return;
+        _failing = true;
+        why ??= $"'{_path}' is a folder, not a file; move or remove that folder so progress can be saved";
+        _log.Warning($"progress store: {why}; progress is kept in memory and written again at the next change");
     }
 }

@@ -98,7 +98,12 @@ public class Loading_Script : Behaviour
         yield return new WaitForSeconds(1);
         var key = GameManager.For(World).scene_name;
         if (SceneRegistry.IndexOf(key) is int index) World.Scenes.LoadScene(index);
-        else World.Log.Error($"loading scene: unknown scene key '{key}', staying here");
+        else
+        {
+            // a wrong key must not leave the player on the loading screen for ever
+            World.Log.Error($"loading scene: unknown scene key '{key}'; going to the main menu");
+            World.Scenes.LoadScene(SceneRegistry.MainMenu);
+        }
     }
 }
 

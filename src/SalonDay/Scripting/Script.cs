@@ -46,6 +46,10 @@ public sealed class ScriptException : Exception
 public static class ScriptParser
 {
     public const float DefaultDragSeconds = 0.5f, DefaultSceneTimeout = 30f;
+    /// <summary>The longest a line may run: a day of game time (a longer wait is a typo, and would
+    /// keep the machine busy for days).</summary>
+    public const float MaxSeconds = 86_400f;
+    public const int MaxFrames = 86_400 * 60;
 
     public static List<Command> Parse(string text)
     {
@@ -80,6 +84,7 @@ public static class ScriptParser
         {
             if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v < 0)
                 throw Bad($"{what} must be a number of seconds of 0 or more, not '{s}'");
+            if (v > MaxSeconds) throw Bad($"{what} is {s} seconds, longer than a day of game time (at most {MaxSeconds:0} s)");
             return v;
         }
         int Whole(string s, string what)
@@ -98,7 +103,13 @@ public static class ScriptParser
         switch (verb)
         {
             case "wait": Count(1, 1, "wait S"); return new WaitCommand(line, raw, Seconds(args[0], "S"));
-            case "frames": Count(1, 1, "frames N"); return new FramesCommand(line, raw, Whole(args[0], "N"));
+            case "frames":
+            {
+                Count(1, 1, "frames N");
+                var n = Whole(args[0], "N");
+                if (n > MaxFrames) throw Bad($"N is {n} frames, longer than a day of game time (at most {MaxFrames})");
+                return new FramesCommand(line, raw, n);
+            }
             case "until-scene":
                 Count(1, 2, "until-scene N [S]");
                 return new UntilSceneCommand(line, raw, Whole(args[0], "N"), args.Count > 1 ? Seconds(args[1], "S") : DefaultSceneTimeout);

@@ -33,13 +33,13 @@ public class DisplayProbeTests
         finally { XCloseDisplay(d); }
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_probe_keeps_a_lone_server_from_resetting_until_released()
     {
-        if (!OperatingSystem.IsLinux() || XvfbDisplay.XvfbPath() == null) { _out.WriteLine("SKIPPED: needs our own Xvfb"); return; }
+        DisplayGate.Require(OperatingSystem.IsLinux() && XvfbDisplay.XvfbPath() != null, "needs our own Xvfb");
         using var x = XvfbDisplay.Open(out var why);
         // only a server of our own has no other clients to keep it up
-        if (x == null || !x.KnownScreen) { Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must have Xvfb: " + why); _out.WriteLine("SKIPPED: " + why); return; }
+        DisplayGate.Require(x != null && x.KnownScreen, why);
 
         // without the probe the server resets as soon as a lone client leaves
         Mark(x.Display, "SALONDAY_LONE");

@@ -46,24 +46,20 @@ public class WindowSmokeTests
         return (p.ExitCode, so.Result, se.Result);
     }
 
-    /// <summary>A display for a window test, or null (logged as skipped) where none can be had.
-    /// CI always has Xvfb and xdotool (.ci/run installs them), so there a missing one fails the test.</summary>
+    /// <summary>A display for a window test; skips the test where none can be had (fails it under CI).</summary>
     XvfbDisplay OpenDisplay(bool needXdotool = false)
     {
         var display = XvfbDisplay.Open(out var why);
         if (display != null && (!needXdotool || display.KnownScreen && Which("xdotool") != null)) return display;
         display?.Dispose();
-        why ??= "needs our own Xvfb and xdotool";
-        Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must have Xvfb" + (needXdotool ? " and xdotool: " : ": ") + why);
-        _out.WriteLine("SKIPPED: " + why);
+        DisplayGate.Require(false, why ?? "needs our own Xvfb and xdotool");
         return null;
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_program_opens_a_window_and_shot_saves_the_presented_frame()
     {
         using var display = OpenDisplay();
-        if (display == null) return;
         using var dir = new TempDir();
         var shot = dir["out/frame.png"];
         var (code, stdout, stderr) = RunProgram(display, dir, $"wait 0.5\nshot {shot}\nwait 0.2\nshot {dir["out/frame2.png"]}\nquit\n");
@@ -90,11 +86,10 @@ public class WindowSmokeTests
         Assert.True(colours.Count >= 40, $"the frame looks blank: {colours.Count} distinct colours");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_script_driver_taps_through_the_window_and_the_frame_shows_the_result()
     {
         using var display = OpenDisplay();
-        if (display == null) return;
         using var dir = new TempDir();
         string before = dir["before.png"], after = dir["after.png"];
         var (code, _, stderr) = RunProgram(display, dir, $"wait 0.3\nshot {before}\ntap DemoButton\nwait 0.15\nshot {after}\nquit\n", extraArgs: new[] { "--scene", "100" });
@@ -135,11 +130,10 @@ public class WindowSmokeTests
 
     /// <summary>With a cold art cache a new scene's art is made on a worker while the old picture stays
     /// up; a shot asked for meanwhile must still show the new scene.</summary>
-    [Fact]
+    [SkippableFact]
     public void A_shot_right_after_a_scene_load_shows_the_new_scene_even_with_cold_art()
     {
         using var display = OpenDisplay();
-        if (display == null) return;
         using var dir = new TempDir();
         string first = dir["first.png"], soon = dir["soon.png"], later = dir["later.png"];
         var (code, _, stderr) = RunProgram(display, dir, $"wait 0.3\nshot {first}\nload 5\nframes 1\nshot {soon}\nwait 1.5\nshot {later}\nquit\n");
@@ -165,11 +159,10 @@ public class WindowSmokeTests
 
     /// <summary>A synthetic click sends its press and release back to back, so both land in one poll
     /// of the window: the quickest click there is.</summary>
-    [Fact]
+    [SkippableFact]
     public void A_real_quick_click_in_the_window_reaches_the_button()
     {
         using var display = OpenDisplay(needXdotool: true);
-        if (display == null) return;
         using var dir = new TempDir();
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true, WorkingDirectory = dir.Path };
         foreach (var a in new[] { ProgramDll(), "--scene", "100", "--data-dir", dir["data"], "--pictures-dir", dir["pics"], "--seed", "5" }) psi.ArgumentList.Add(a);
@@ -225,11 +218,10 @@ public class WindowSmokeTests
     }
 
     /// <summary>With no window manager (as under Xvfb) nothing else keeps the window above its minimum.</summary>
-    [Fact]
+    [SkippableFact]
     public void A_wide_window_letterboxes_the_whole_play_area_and_a_tiny_one_is_put_back_to_the_minimum()
     {
         using var display = OpenDisplay(needXdotool: true);
-        if (display == null) return;
         using var dir = new TempDir();
         string wide = dir["wide.png"], tiny = dir["tiny.png"];
         var log = new System.Text.StringBuilder();

@@ -58,7 +58,7 @@ public class BinarySmokeTests
         {
             var data = Path.Combine(dir, "data");
             var script = Path.Combine(dir, "long.txt");
-            File.WriteAllText(script, "store spa_done 1\nstore level_no 4\nwait 100000000\n");
+            File.WriteAllText(script, "store spa_done 1\nstore level_no 4\nwait 86400\n");
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
             foreach (var a in new[] { typeof(Program).Assembly.Location, "--headless", "--scene", "100", "--data-dir", data, "--script", script })
                 psi.ArgumentList.Add(a);

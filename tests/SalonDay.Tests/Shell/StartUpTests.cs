@@ -73,7 +73,8 @@ public class StartUpTests
     {
         { "home", 2 }, { "spa", 7 }, { "free_makeup", 8 }, { "free_dressup", 9 }, { "boy_dressup", 10 },
         { "level_makeup", 11 }, { "level_dressup", 12 }, { "selection", 5 }, { "screenshot", 13 }, { "level_selection", 6 },
-        { "Home", 3 }, { "selection ", 3 }, { "", 3 }, { null, 3 },
+        // an unknown key is logged and the player goes on to the main menu
+        { "Home", -2 }, { "selection ", -2 }, { "", -2 }, { null, -2 },
     };
 
     [Theory]
@@ -87,8 +88,8 @@ public class StartUpTests
         Assert.Equal(3, h.World.Scenes.ActiveIndex);
         Assert.NotEqual("", h.World.Get<Text>("Tips").text);
         h.RunSeconds(2.2f);
-        Assert.Equal(expected, h.World.Scenes.ActiveIndex);
-        if (expected == 3) Assert.Contains(h.World.Log.Errors, e => e.Contains("unknown scene key"));
+        Assert.Equal(expected < 0 ? 2 : expected, h.World.Scenes.ActiveIndex);
+        Assert.Equal(expected < 0, h.World.Log.Errors.Any(e => e.Contains("unknown scene key")));
     }
 
     [Fact]
