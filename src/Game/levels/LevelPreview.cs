@@ -28,13 +28,13 @@ public static class LevelPreview
         var preview = Ui.Image(world, parent, "Preview", "face/head", FaceAt, FaceSize);
         var face = Ui.Image(world, preview.transform, "Face", "face/eyes_open", Vector2.Zero, FaceSize);
         foreach (var (name, field) in FaceChildren)
-            Ui.Image(world, face.transform, name, field == null ? "face/nose" : LooksArt.Key(field, level.Target(field)), Vector2.Zero, FaceSize);
-        Ui.Image(world, preview.transform, "Hair", LooksArt.Key("hair", level.Target("hair")), Vector2.Zero, FaceSize);
+            Ui.Image(world, face.transform, name, field == null ? "face/nose" : LooksArt.Key(field, level.TargetOf(field)), Vector2.Zero, FaceSize);
+        Ui.Image(world, preview.transform, "Hair", LooksArt.Key("hair", level.TargetOf("hair")), Vector2.Zero, FaceSize);
         // the dress and shoes stand on the card's shelf, below the face
         var shelf = new Vector2(0, -54) - FaceAt;
-        Ui.Image(world, preview.transform, "Shoes", LooksArt.ThumbKey("shoes", level.Target("shoes")), shelf + new Vector2(24, 0), new Vector2(38, 30))
+        Ui.Image(world, preview.transform, "Shoes", LooksArt.ThumbKey("shoes", level.TargetOf("shoes")), shelf + new Vector2(24, 0), new Vector2(38, 30))
             .GetComponent<Image>().preserveAspect = true;
-        Ui.Image(world, preview.transform, "Dress", LooksArt.ThumbKey("dress", level.Target("dress")), shelf + new Vector2(-24, 0), new Vector2(38, 30))
+        Ui.Image(world, preview.transform, "Dress", LooksArt.ThumbKey("dress", level.TargetOf("dress")), shelf + new Vector2(-24, 0), new Vector2(38, 30))
             .GetComponent<Image>().preserveAspect = true;
         return preview;
     }

@@ -5,15 +5,14 @@ namespace SalonDay.Game;
 
 /// <summary>One match level: its name ("Level7"), its price in coins (0 = open from the start) and
 /// the target look, keyed by the session record's target fields.</summary>
-public sealed record LevelDef(string name, int price, IReadOnlyDictionary<string, string> target)
-{
-    public int Number => int.TryParse(name.AsSpan("Level".Length), out var n) ? n : 0;
-    public string Target(string field) => target.TryGetValue(field, out var v) ? v : null;
-}
+public sealed record LevelDef(string Name, int Price, IReadOnlyDictionary<string, string> Target);
 
 /// <summary>The twenty levels, read once per world from Assets/looks/levels.json.</summary>
 public static class LevelTable
 {
+    public static int Number(this LevelDef l) => int.TryParse(l.Name.AsSpan("Level".Length), out var n) ? n : 0;
+    public static string TargetOf(this LevelDef l, string field) => l.Target.TryGetValue(field, out var v) ? v : null;
+
     public static readonly string[] TargetFields = { "lens", "eye_shade", "eye_brow", "eye_lash", "lips", "blushon", "hair", "shoes", "dress", "glasses" };
 
     sealed class Loaded { public IReadOnlyList<LevelDef> levels; }
@@ -52,8 +51,9 @@ public static class LevelTable
                 if (name == null) { log.Error($"levels: an entry of {path} has no name"); continue; }
                 int price = e.TryGetProperty("price", out var p) && p.TryGetInt32(out var v) ? v : 0;
                 var target = new Dictionary<string, string>();
+                var te = e.TryGetProperty("target", out var tt) && tt.ValueKind == JsonValueKind.Object ? tt : default;
                 foreach (var f in TargetFields)
-                    if (e.TryGetProperty(f, out var t) && t.ValueKind == JsonValueKind.String) target[f] = t.GetString();
+                    if (te.ValueKind == JsonValueKind.Object && te.TryGetProperty(f, out var t) && t.ValueKind == JsonValueKind.String) target[f] = t.GetString();
                     else log.Error($"levels: {name} has no {f}");
                 list.Add(new LevelDef(name, price, target));
             }

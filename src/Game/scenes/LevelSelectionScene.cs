@@ -54,11 +54,11 @@ public static class LevelSelectionScene
     /// bought levels, and the star place.</summary>
     static void LevelButton(World world, Transform canvas, Level_Selection_Script script, LevelDef level, Vector2 at)
     {
-        var tile = Ui.Button(world, canvas, level.name, "levels/tile", at, script, "level_btn", TileSize, sound: false);
+        var tile = Ui.Button(world, canvas, level.Name, "levels/tile", at, script, "level_btn", TileSize, sound: false);
         LevelPreview.Build(world, tile.transform, level);                                                          // 0
-        Ui.Label(world, tile.transform, "Number", level.Number.ToString(), new Vector2(-38, 55), new Vector2(40, 34), 24,
+        Ui.Label(world, tile.transform, "Number", level.Number().ToString(), new Vector2(-38, 55), new Vector2(40, 34), 24,
             Color.white, Ui.Plum, 3);                                                                                 // 1
-        if (level.price > 0)
+        if (level.Price > 0)
         {
             tile.enabled = false;
             var lockGo = new GameObject(world, "Level_Lock", tile.transform);                                       // 2
@@ -66,7 +66,7 @@ public static class LevelSelectionScene
             // the whole veil buys, so a small finger need not find the price pill
             Ui.Button(world, lockGo.transform, "Buy_Button", "levels/lock_veil", Vector2.Zero, script, "level_locked_btn", TileSize, sound: false);
             var price = Ui.Image(world, lockGo.transform, "Price", "levels/price_pill", new Vector2(0, -48));
-            Ui.Label(world, price.transform, "Price_Text", level.price.ToString(), new Vector2(10, 3), new Vector2(70, 30), 22, Color.white, Ui.Plum, 3);
+            Ui.Label(world, price.transform, "Price_Text", level.Price.ToString(), new Vector2(10, 3), new Vector2(70, 30), 22, Color.white, Ui.Plum, 3);
         }
         else
         {
@@ -75,7 +75,7 @@ public static class LevelSelectionScene
             none.AddComponent<RectTransform>().sizeDelta = Vector2.Zero;
         }
         var slot = Ui.Image(world, tile.transform, "Star_Slot", "levels/star_slot", new Vector2(40, 55), new Vector2(34, 34));    // 3
-        var star = Ui.Image(world, slot.transform, level.name + "_Star_Show", "levels/star", Vector2.Zero, new Vector2(38, 38));
+        var star = Ui.Image(world, slot.transform, level.Name + "_Star_Show", "levels/star", Vector2.Zero, new Vector2(38, 38));
         star.GetComponent<Image>().enabled = false;
     }
 

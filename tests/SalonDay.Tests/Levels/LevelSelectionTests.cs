@@ -123,7 +123,7 @@ public class LevelSelectionTests
             Assert.Equal($"Level{n}", gm.level_no);
             Assert.Equal("level_makeup", gm.scene_name);
             Assert.Equal(3, h.World.Scenes.ActiveIndex);
-            foreach (var f in LevelTable.TargetFields) Assert.Equal(levels[n - 1].Target(f), gm.Get(f));
+            foreach (var f in LevelTable.TargetFields) Assert.Equal(levels[n - 1].TargetOf(f), gm.Get(f));
         }
     }
 
