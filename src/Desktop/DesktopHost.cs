@@ -42,10 +42,11 @@ public sealed class DesktopHost : IGameHost, IDisposable
     bool _scripted, _scriptHeld, _cursorVisible = true, _close, _disposed, _warmStarted;
     Vector2 _scriptPointer;
     QuickClick _clicks;
+    readonly double _framePeriod;
 
     /// <summary>Seconds from the host's creation to the end of the first presented frame; -1 before it.</summary>
     public double FirstFrameSeconds { get; private set; } = -1;
-    /// <summary>Milliseconds of the last frame's work (step, draw, present), without the wait for vsync.</summary>
+    /// <summary>Milliseconds of the last frame's work (step, draw, present), without the wait for the next frame.</summary>
     public double LastFrameWorkMs { get; private set; }
     /// <summary>Of that, the world's step and the drawing (with the present).</summary>
     public double LastStepMs { get; private set; }
@@ -91,7 +92,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.SetWindowMinSize(Letterbox.MinWidth, Letterbox.MinHeight);
         if (_opt.WindowWidth <= 0 || _opt.WindowHeight <= 0) FitToMonitor();
         if (_opt.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        Raylib.SetTargetFPS(Math.Max(0, _opt.TargetFps));
+        // the frame cap is ours (see Frame), so a frame's work can be told apart from its wait
+        Raylib.SetTargetFPS(0);
+        _framePeriod = _opt.TargetFps > 0 ? 1.0 / _opt.TargetFps : 0;
         Rlgl.DisableBackfaceCulling(); // mirrored objects turn their quads over
 
         UpdateTarget(force: true);
@@ -166,6 +169,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         float dt = _lastFrame < 0 ? 1f / 60f : (float)Math.Clamp(now - _lastFrame, 0, MaxDelta);
         _lastFrame = now;
         var work = Stopwatch.StartNew();
+        double cpuAt = World.FrameLog != null ? ThreadCpu.Milliseconds() : 0;
 
         HandleKeys();
         UpdateTarget(force: false);
@@ -194,7 +198,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (hold) Present(); else DrawFrame();
         LastDrawMs = work.Elapsed.TotalMilliseconds - drawAt;
 
-        LastFrameWorkMs = work.Elapsed.TotalMilliseconds; // EndDrawing's vsync wait is outside
+        LastFrameWorkMs = work.Elapsed.TotalMilliseconds;
+        World.FrameLog?.Write(World.Scenes.ActiveIndex, LastStepMs, LastDrawMs, LastFrameWorkMs, ThreadCpu.Milliseconds() - cpuAt);
         FrameCount++;
         if (FirstFrameSeconds < 0)
         {
@@ -202,6 +207,19 @@ public sealed class DesktopHost : IGameHost, IDisposable
             if (_opt.PrewarmArt) { _textures.StartWarm(SceneSpriteKeys()); _warmStarted = true; }
         }
         if (Raylib.WindowShouldClose()) _close = true;
+        WaitForNextFrame(now);
+    }
+
+    /// <summary>Holds the frame rate at the cap: sleeps most of the rest of the frame, spins the last bit.</summary>
+    void WaitForNextFrame(double frameStart)
+    {
+        if (_framePeriod <= 0) return;
+        double until = frameStart + _framePeriod;
+        for (double left = until - _clock.Elapsed.TotalSeconds; left > 0; left = until - _clock.Elapsed.TotalSeconds)
+        {
+            if (left > 0.002) Thread.Sleep((int)((left - 0.001) * 1000));
+            else Thread.SpinWait(50);
+        }
     }
 
     public bool Shot(string path, out string error)

@@ -13,6 +13,8 @@ public static class DesktopWindow
             PicturesDir = options.ResolvedPicturesDir,
             DataDir = options.ResolvedDataDir,
             ClipSamples = clipSamples,
+            VSync = !options.Uncapped,
+            TargetFps = options.Uncapped ? 0 : 60,
         }));
 
     sealed class Window : IWindowHost

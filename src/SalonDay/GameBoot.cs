@@ -41,6 +41,14 @@ public sealed class GameBoot : IDisposable
         });
         boot.OpenLogFile(options);
         if (lockProblem != null) log.Warning(lockProblem);
+        if (options.FrameLogPath != null)
+        {
+            try { world.FrameLog = FrameLog.Open(options.FrameLogPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                log.Error($"--frame-log {options.FrameLogPath}: cannot write it ({e.Message}); running without a frame log");
+            }
+        }
         log.Info($"seed {seed.ToString(CultureInfo.InvariantCulture)}{(options.Seed == null ? " (from the clock)" : "")}");
 
         var store = new FileStore(Path.Combine(boot.DataDir, "progress.store"), log);
@@ -76,6 +84,8 @@ public sealed class GameBoot : IDisposable
 
     public void Dispose()
     {
+        World.FrameLog?.Dispose();
+        World.FrameLog = null;
         // a write that failed (a full disk) gets one more try before the run ends
         if (World.Store is FileStore fs && !fs.Flush())
             World.Log.Error($"progress store: the last changes could not be written to '{fs.FilePath}' and are lost when the game ends");

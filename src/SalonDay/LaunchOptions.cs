@@ -14,6 +14,9 @@ public sealed class LaunchOptions
     public int StartScene;
     public bool Offline;
     public bool Help;
+    public string FrameLogPath;
+    /// <summary>Window: vsync and the frame cap off.</summary>
+    public bool Uncapped;
 
     public const string Usage = """
         Usage: dotnet run --project src/SalonDay -- [options]
@@ -31,6 +34,10 @@ public sealed class LaunchOptions
                               (default: taken from the clock and written to the log)
           --scene N           start at build index N instead of 0 (100 is the demo scene)
           --offline           internet reachability reports no connection
+          --frame-log FILE    write a header line, then one line a frame:
+                              frame scene step_ms draw_ms work_ms cpu_ms (space-separated; scene is
+                              the build index, work is all before the frame wait, cpu the main thread's)
+          --uncapped          window: vsync and the frame cap off, for measuring
           --help              print these options
 
         Script commands (one a line; blank lines and lines starting with # are ignored):
@@ -58,6 +65,8 @@ public sealed class LaunchOptions
             {
                 case "--headless": o.Headless = true; break;
                 case "--offline": o.Offline = true; break;
+                case "--uncapped": o.Uncapped = true; break;
+                case "--frame-log": o.FrameLogPath = Value(args, ref i); break;
                 case "--help": o.Help = true; break;
                 case "--script": o.ScriptPath = Value(args, ref i); break;
                 case "--data-dir": o.DataDir = Value(args, ref i); break;

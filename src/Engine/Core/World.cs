@@ -44,6 +44,8 @@ public sealed class World
     public IUrlOpener Url;
     public IGallerySaver Gallery = new NoGallerySaver();
     public readonly Reachability Network = new();
+    /// <summary>When set, the host writes each frame's timings there.</summary>
+    public FrameLog FrameLog;
     /// <summary>Set by game content (survives scene loads); opaque to the engine.</summary>
     public readonly Dictionary<Type, object> Singletons = new();
 

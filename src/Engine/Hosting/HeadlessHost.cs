@@ -29,7 +29,13 @@ public sealed class HeadlessHost : IGameHost
         for (int i = 0; i < frames; i++)
         {
             World.Input.SetWorld(_pointerWorld, _held);
+            // no drawing here: draw is 0 and the work is the step
+            if (World.FrameLog == null) { World.Step(FrameTime); continue; }
+            double cpu = ThreadCpu.Milliseconds();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             World.Step(FrameTime);
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            World.FrameLog.Write(World.Scenes.ActiveIndex, ms, 0, ms, ThreadCpu.Milliseconds() - cpu);
         }
     }
 

@@ -642,37 +642,114 @@ public static class SkinMap
         return Distance(Outline, px) >= EdgeInset && Distance(BelowFringe, px) >= EdgeInset * 0.5f;
     }
 
+    static readonly Dictionary<(int, float), Layout> Laid = new();
+
     /// <summary>At least <paramref name="count"/> points on the widest square grid that gives that many;
-    /// <paramref name="phase"/> (0..1 of a cell) shifts the grid so holders do not share spots.</summary>
+    /// <paramref name="phase"/> (0..1 of a cell) shifts the grid so holders do not share spots.
+    /// Worked out once a process (the spa is built again on every visit).</summary>
     public static Layout Lay(int count, float phase)
     {
+        lock (Laid)
+            if (Laid.TryGetValue((count, phase), out var done)) return done;
         // the grid spacing (world units) shrinks until enough points fit
         float lo = 0.08f, hi = 0.4f;
         for (int i = 0; i < 40; i++)
         {
             float mid = (lo + hi) / 2;
-            if (Grid(mid, phase).Count >= count) lo = mid; else hi = mid;
+            if (Grid(mid, phase, null, count) >= count) lo = mid; else hi = mid;
         }
         float spacing = lo;
-        var pts = Grid(spacing, phase);
-        while (pts.Count < count) { spacing *= 0.995f; pts = Grid(spacing, phase); }
+        var pts = new List<Vector2>();
+        Grid(spacing, phase, pts, int.MaxValue);
+        while (pts.Count < count) { spacing *= 0.995f; pts.Clear(); Grid(spacing, phase, pts, int.MaxValue); }
         // a tip centred on one hotspot must not reach its neighbours: (tip + size) / 2 < spacing
         float size = Math.Min(0.16f, 2 * spacing - SpaScene.TipSize - 0.02f);
-        return new Layout(pts, spacing, size);
+        var layout = new Layout(pts, spacing, size);
+        lock (Laid) Laid[(count, phase)] = layout;
+        return layout;
     }
 
-    static List<Vector2> Grid(float spacing, float phase)
+    /// <summary>The grid's skin points (into <paramref name="into"/> when given), counted up to
+    /// <paramref name="enough"/>. Same answer as <see cref="IsSkin"/> point by point, but each row's
+    /// outline crossings are found once, and a distance test stops at the first edge too near.</summary>
+    static int Grid(float spacing, float phase, List<Vector2> into, int enough)
     {
-        var list = new List<Vector2>();
+        int n = 0;
         float step = spacing * FaceRig.PxPerUnit;
         float off = phase * step;
+        List<float> outline = new(), fringe = new();
+        List<(Vector2 a, Vector2 b)> outlineEdges = new(), fringeEdges = new();
         for (float y = 100 + off; y < 482; y += step)
+        {
+            Crossings(Outline, y, outline);
+            Crossings(BelowFringe, y, fringe);
+            if (outline.Count == 0 || fringe.Count == 0) continue;
+            EdgesNear(Outline, y, EdgeInset, outlineEdges);
+            EdgesNear(BelowFringe, y, EdgeInset * 0.5f, fringeEdges);
             for (float x = 110 + off; x < 430; x += step)
             {
                 var px = new Vector2(x, y);
-                if (IsSkin(px)) list.Add(FaceRig.Local(px));
+                if (!Odd(outline, x) || !Odd(fringe, x) || InFree(px)) continue;
+                if (Near(outlineEdges, px, EdgeInset) || Near(fringeEdges, px, EdgeInset * 0.5f)) continue;
+                into?.Add(FaceRig.Local(px));
+                if (++n >= enough) return n;
             }
-        return list;
+        }
+        return n;
+    }
+
+    /// <summary>Where the row crosses the polygon's edges, by the same sum <see cref="Inside"/> uses.</summary>
+    static void Crossings(Vector2[] poly, float y, List<float> xs)
+    {
+        xs.Clear();
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            var a = poly[i]; var b = poly[j];
+            if ((a.Y > y) != (b.Y > y)) xs.Add((b.X - a.X) * (y - a.Y) / (b.Y - a.Y) + a.X);
+        }
+    }
+
+    static bool Odd(List<float> crossings, float x)
+    {
+        bool inside = false;
+        foreach (var c in crossings) if (x < c) inside = !inside;
+        return inside;
+    }
+
+    static bool InFree(Vector2 px)
+    {
+        foreach (var (c, r) in Free)
+        {
+            var d = (px - c) / r;
+            if (d.LengthSquared() < 1) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The edges whose height range comes within <paramref name="limit"/> of the row (the margin
+    /// covers rounding): no other edge can be that near a point of the row.</summary>
+    static void EdgesNear(Vector2[] poly, float y, float limit, List<(Vector2, Vector2)> edges)
+    {
+        edges.Clear();
+        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
+        {
+            var a = poly[j]; var b = poly[i];
+            if (Math.Min(a.Y, b.Y) - y > limit + 1 || y - Math.Max(a.Y, b.Y) > limit + 1) continue;
+            edges.Add((a, b));
+        }
+    }
+
+    /// <summary>Some edge lies closer than <paramref name="limit"/> (the test <see cref="Distance"/> &gt;= limit, turned round).</summary>
+    static bool Near(List<(Vector2 a, Vector2 b)> edges, Vector2 p, float limit)
+    {
+        foreach (var (a, b) in edges)
+        {
+            if (Math.Min(a.X, b.X) - p.X > limit + 1 || p.X - Math.Max(a.X, b.X) > limit + 1) continue;
+            var ab = b - a;
+            float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
+            if (Vector2.Distance(p, a + t * ab) < limit) return true;
+        }
+        return false;
     }
 
     static Vector2[] Concat(params Vector2[][] parts) => parts.SelectMany(p => p).ToArray();
