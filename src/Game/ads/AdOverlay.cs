@@ -19,7 +19,7 @@ public class AdOverlay : PersistentSingleton<AdOverlay>
     static readonly Vector2 BannerSize = new(320, 50), CloseSize = new(80, 80), ClosePos = new(216, 379);
 
     // the house ads promote our other games
-    static readonly string[] BannerApps = { "Cupcake Cafe", "Nail Party", "Kitty Salon" };
+    static readonly string[] BannerApps = HouseGames.Names;
 
     public Kind FullScreen { get; private set; }
     public AdPosition? Banner { get; private set; }

@@ -48,6 +48,7 @@ public static class ActivitySelectionScene
 
         Ui.SpriteButton(world, "Back_Button", "ui/btn_back", new Vector2(-2.2f, 4.25f), 10, hub, "back", scale: 0.9f);
         Ui.WorldLabel(world, canvas.transform, "Hub_Heading", "Free Style", new Vector2(0.3f, 4.31f), new Vector2(2.5f, 0.56f), 38, Color.white, Ui.Plum);
+        AdPanels.Hub(world, canvas.transform);
         Ui.RatePrompt(world, canvas.transform);
     }
 }

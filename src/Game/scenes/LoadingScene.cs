@@ -32,6 +32,7 @@ public static class LoadingScene
         var tips = Ui.WorldLabel(world, canvas.transform, "Tips", "", new Vector2(0.1f, -1.22f), new Vector2(4.3f, 1.0f), 24, Ui.Plum);
         Ui.WorldLabel(world, canvas.transform, "Loading_Text", "Loading...", new Vector2(0, -3.0f), new Vector2(4, 0.6f), 34, Color.white, Ui.Plum);
         Ui.ProgressBar(world, canvas.transform, -3.6f);
+        AdPanels.NativePanel(world, canvas.transform);
         new GameObject(world, "Loading").AddComponent<Loading_Script>().t = Tips;
         _ = tips;
     }

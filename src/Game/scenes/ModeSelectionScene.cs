@@ -26,6 +26,8 @@ public static class ModeSelectionScene
             .gameObject.AddComponent<CanvasPin>().target = match.transform;
         Ui.WorldLabel(world, canvas.transform, "Mode_Heading", "Choose a mode", new Vector2(0, 3.0f), new Vector2(4, 0.6f), 36, Color.white, Ui.Plum);
 
+        AdPanels.OfferCard(world, canvas.transform);
+
         // settings pop-up: the panel dims the screen; its first child is the body that slides
         var panel = Ui.Image(world, canvas.transform, "Setting_Panel", null, Vector2.Zero, new Vector2(4000, 4000), new Color(0.2f, 0.1f, 0.3f, 0.45f), raycast: true);
         var body = Ui.Image(world, panel.transform, "Setting_Bg", "shell/settings_panel", new Vector2(-6.5f, 892.5f), raycast: true);

@@ -15,6 +15,10 @@ public sealed class GameSettings
     public string MoreGamesLink = "https://play.google.com/store/apps/developer?id=SalonDay+Studio";
     public string PrivacyLink = "https://salonday.example.com/privacy";
 
+    /// <summary>Store pages of our other games, shown by the house adverts; no built-in value, so a
+    /// game whose link is missing from the file is not promoted.</summary>
+    public string CupcakeCafeLink, NailPartyLink, KittySalonLink;
+
     public string AdmobAppId = "ca-app-pub-0000000000000000~0000000000";
     public string AdmobBannerId = "ca-app-pub-0000000000000000/1000000001";
     public string AdmobInterstitialId = "ca-app-pub-0000000000000000/1000000002";
@@ -82,6 +86,10 @@ public sealed class GameSettings
             Link(links, "rate", ref s.RateLink, path, log);
             Link(links, "moreGames", ref s.MoreGamesLink, path, log);
             Link(links, "privacy", ref s.PrivacyLink, path, log);
+            var promo = Section(doc.RootElement, "crossPromo", path, log);
+            Link(promo, "cupcakeCafe", ref s.CupcakeCafeLink, path, log);
+            Link(promo, "nailParty", ref s.NailPartyLink, path, log);
+            Link(promo, "kittySalon", ref s.KittySalonLink, path, log);
             var ads = Section(doc.RootElement, "ads", path, log);
             Id(ads, "admobAppId", ref s.AdmobAppId, path, log);
             Id(ads, "admobBannerId", ref s.AdmobBannerId, path, log);
