@@ -1,0 +1,144 @@
+using System.Numerics;
+using SalonDay.Desktop;
+using SalonDay.Desktop.Art;
+using SalonDay.Engine;
+using SalonDay.Game.Rigs;
+using Xunit;
+
+namespace SalonDay.Tests.Rigs;
+
+public class BodyRigTests
+{
+    static readonly ArtCatalog Art = new(AssetPaths.Art, new DebugLog());
+
+    static World NewWorld()
+    {
+        var w = new World(3);
+        w.Sprites = Art;
+        return w;
+    }
+
+    /// <summary>World rectangle of what a renderer's art actually covers (its visible pixels).</summary>
+    static (Vector2 min, Vector2 max) Visible(SpriteRenderer sr)
+    {
+        var e = Art.Entry(sr.sprite.key);
+        var crop = SvgRasterizer.Rasterize(e.LoadSvg(), e.WidthPx, e.HeightPx, 0.25f).TrimTransparent(0, 1f).Part;
+        var c = new Vector2[4];
+        sr.WorldCorners(c); // bottom-left, bottom-right, top-right, top-left
+        Vector2 At(float u, float v) => c[3] + (c[2] - c[3]) * u + (c[0] - c[3]) * v;
+        var a = At(crop.X0, crop.Y1); var b = At(crop.X1, crop.Y0);
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    // the dress-ups keep their lower three units for the wardrobe panel and category buttons
+    static void InFreeArea((Vector2 min, Vector2 max) r, string what, bool mayRunBelow = false)
+    {
+        Assert.True(r.min.X >= -2.81f && r.max.X <= 2.81f && (mayRunBelow || r.min.Y >= -2.05f) && r.max.Y <= 5f,
+            $"{what} spans {r.min} .. {r.max}, outside the free area");
+    }
+
+    public static IEnumerable<object[]> BaseArt() => new[]
+    {
+        "girl/body", "girl/outfit", "girl/arm_l", "girl/arm_r", "girl/arm_r_up", "girl/arm_r_wave", GirlRig.DefaultHair,
+    }.Select(k => new object[] { k });
+
+    [Theory]
+    [MemberData(nameof(BaseArt))]
+    public void Base_art_is_on_the_character_canvas_and_draws(string key)
+    {
+        var e = Art.Entry(key);
+        Assert.NotNull(e);
+        var expect = key.StartsWith("girl/") ? (760f, 1800f, new Vector2(0.5f, 0.8f)) : (BoyRig.CanvasWidthPx, BoyRig.CanvasHeightPx, new Vector2(0.5f, 0.5f));
+        Assert.Equal(expect, (e.WidthPx, e.HeightPx, e.Pivot));
+        var img = SvgRasterizer.Rasterize(e.LoadSvg(), e.WidthPx, e.HeightPx, 0.25f);
+        Assert.True(Opaque(img) > 0, $"{key} draws nothing");
+    }
+
+    static int Opaque(RasterImage img)
+    {
+        int n = 0;
+        for (int i = 3; i < img.Pixels.Length; i += 4) if (img.Pixels[i] > 128) n++;
+        return n;
+    }
+
+    [Fact]
+    public void Girl_has_her_slots_under_one_root_so_a_framing_moves_them_together()
+    {
+        var w = NewWorld();
+        var g = GirlRig.Build(w, null, Vector2.Zero);
+        Assert.Empty(w.Log.Errors);
+        foreach (var slot in GirlRig.Slots)
+        {
+            var t = g.Root.transform.Find(slot.Name);
+            Assert.NotNull(t);
+            Assert.Equal(slot.Order, t.gameObject.GetComponent<SpriteRenderer>().sortingOrder);
+        }
+        Assert.True(g.HairItem.enabled);
+        Assert.False(g.DressItem.enabled || g.ShoesItem.enabled || g.GlassesItem.enabled);
+        // her spa hair and robe stay off; the tank top shows until a dress goes on
+        Assert.False(g.Face.HairBack.enabled || g.Face.HairFront.enabled || g.Face.Robe.enabled);
+        Assert.True(g.Outfit.enabled);
+
+        var before = g.HairItem.transform.position - g.Face.Head.transform.position;
+        g.Root.transform.localPosition = new Vector3(GirlRig.HeadFraming.position, 0);
+        g.Root.transform.localScale = new Vector3(3.5f, 3.5f, 1);
+        var after = g.HairItem.transform.position - g.Face.Head.transform.position;
+        Assert.True(Vector3.Distance(before * 3.5f, after) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_worn_dress_hides_the_tank_top_and_taking_it_off_brings_it_back()
+    {
+        var w = NewWorld();
+        var g = GirlRig.Build(w, null, Vector2.Zero);
+        var host = new HeadlessHost(w);
+        g.DressItem.sprite = Art.Get("girl/outfit");
+        g.DressItem.enabled = true;
+        host.Step(1);
+        Assert.False(g.Outfit.enabled);
+        g.DressItem.enabled = false;
+        host.Step(1);
+        Assert.True(g.Outfit.enabled);
+    }
+
+    [Fact]
+    public void Each_framing_shows_its_part_in_the_free_area()
+    {
+        var w = NewWorld();
+        var g = GirlRig.Build(w, null, Vector2.Zero);
+        void Frame((Vector2 position, float scale) f)
+        {
+            g.Root.transform.localPosition = new Vector3(f.position, 0);
+            g.Root.transform.localScale = new Vector3(f.scale, f.scale, 1);
+        }
+        (Vector2, Vector2) Px(float x0, float y0, float x1, float y1)
+        {
+            var a = g.Root.transform.TransformPoint(new Vector3(GirlRig.Local(x0, y0), 0));
+            var b = g.Root.transform.TransformPoint(new Vector3(GirlRig.Local(x1, y1), 0));
+            return (new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+        }
+        Frame(GirlRig.HeadFraming);
+        InFreeArea(Px(119, 102, 421, 480), "the face at the head framing");
+        // long hair may fall below the panel edge; its crown and sides stay in view
+        InFreeArea(Visible(g.HairItem), "the default hair at the head framing", mayRunBelow: true);
+        Frame(GirlRig.DressFraming);
+        InFreeArea(Visible(g.Body), "the whole body at the dress framing");
+        Frame(GirlRig.ShoesFraming);
+        InFreeArea(Px(150, 1560, 390, 1700), "the feet at the shoes framing");
+    }
+
+    [Fact]
+    public void Waving_girl_swings_her_forearm_about_the_elbow()
+    {
+        var w = NewWorld();
+        var g = GirlRig.Build(w, null, Vector2.Zero, new BodyOptions { Wave = true });
+        var host = new HeadlessHost(w);
+        var pivot = g.Forearm.transform.parent;
+        var elbow = pivot.position;
+        var angles = new List<float>();
+        for (int i = 0; i < 40; i++) { host.Step(2); angles.Add(pivot.localEulerAngles.Z); }
+        Assert.True(angles.Max() > 8 && angles.Min() < -8, string.Join(",", angles));
+        Assert.Equal(elbow, pivot.position);
+        Assert.Equal("girl/arm_r_up", g.ArmRight.sprite.key);
+    }
+}
