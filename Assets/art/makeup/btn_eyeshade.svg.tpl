@@ -1,0 +1,9 @@
+<svg xmlns="http://www.w3.org/2000/svg" width="100" height="100" viewBox="0 0 100 100">
+<!-- eye shade item button: a round compact with a two-tone pan -->
+<defs><radialGradient id="plate" cx="0.38" cy="0.32" r="0.75"><stop offset="0" stop-color="#FFFFFF"/><stop offset="0.7" stop-color="#FFF6E9"/><stop offset="1" stop-color="#FFE3EC"/></radialGradient><linearGradient id="gold" x1="0" y1="0" x2="1" y2="1"><stop offset="0" stop-color="#FFF0C2"/><stop offset="0.5" stop-color="#FFD36E"/><stop offset="1" stop-color="#C8922F"/></linearGradient><radialGradient id="pan" cx="0.35" cy="0.3" r="0.8"><stop offset="0" stop-color="{{shine}}"/><stop offset="0.35" stop-color="{{main}}"/><stop offset="1" stop-color="{{main}}"/></radialGradient><radialGradient id="acc" cx="0.7" cy="0.7" r="0.7"><stop offset="0" stop-color="{{accent}}"/><stop offset="1" stop-color="{{accent}}" stop-opacity="0.6"/></radialGradient><clipPath id="panclip"><circle cx="50" cy="52" r="28"/></clipPath></defs>
+<circle cx="50" cy="50" r="46" fill="url(#plate)" stroke="#F2A7C0" stroke-width="3"/>
+<circle cx="50" cy="52" r="35" fill="url(#gold)" stroke="#B07F2A" stroke-width="2"/>
+<circle cx="50" cy="52" r="28" fill="url(#pan)" stroke="#9E7A3A" stroke-width="1.5"/>
+<g clip-path="url(#panclip)"><path d="M 86 30 C 66 44 58 66 60 90 L 90 90 Z" fill="url(#acc)" opacity="{{accentop}}"/><g fill="{{glitter}}" opacity="{{shimmer}}"><circle cx="38" cy="44" r="1.4"/><circle cx="46" cy="60" r="1.2"/><circle cx="58" cy="46" r="1.5"/><circle cx="66" cy="62" r="1.2"/><circle cx="40" cy="66" r="1"/><circle cx="54" cy="36" r="1.1"/><path d="M 48 48 L 49.5 51 L 52.5 52 L 49.5 53 L 48 56 L 46.5 53 L 43.5 52 L 46.5 51 Z" fill="#FFFFFF"/></g><ellipse cx="40" cy="40" rx="10" ry="5" fill="#FFFFFF" opacity="0.4" transform="rotate(-30 40 40)"/></g>
+<path d="M 22 30 C 28 20 38 14 48 12" fill="none" stroke="#FFFFFF" stroke-width="4" stroke-linecap="round" opacity="0.8"/>
+</svg>
