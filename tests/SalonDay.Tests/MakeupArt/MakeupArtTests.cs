@@ -11,7 +11,7 @@ public class MakeupArtTests
     static IEnumerable<string> Range(string prefix, int n) => Enumerable.Range(1, n).Select(i => prefix + i);
 
     // face sprites share the face canvas, so drawn at the face's position they line up with it
-    static readonly string[] FaceKeys = Range("makeup/lips-", 12).Concat(Range("makeup/eye-lens-", 10))
+    static readonly string[] FaceKeys = Range("makeup/lips-", 12).Concat(Range("makeup/lips_laugh-", 12)).Concat(Range("makeup/eye-lens-", 10))
         .Concat(Range("makeup/eyeShadow", 10)).Concat(Range("makeup/eye-lashes", 6))
         .Concat(Range("makeup/eye-brows", 6)).Concat(Range("makeup/blush-on-", 8)).ToArray();
 
