@@ -54,6 +54,7 @@ public static class AdPanels
         var ads = new GameObject(w, "CallingAds").AddComponent<CallingAds>();
         var b = Ui.Button(w, canvas, "ShowRewardedNubra", "ads/video_card", at * U, ads, "reward");
         Ui.Label(w, b.transform, "Label", "Watch", new Vector2(0, -76), new Vector2(112, 36), 25, Color.white, Ui.Plum);
+        b.gameObject.AddComponent<VideoReadyTint>();
         return b.gameObject;
     }
 
@@ -113,15 +114,18 @@ public static class AdPanels
     }
 }
 
-/// <summary>Dims the offer's video button while no video can be shown (offline, or one already up).</summary>
+/// <summary>Dims a video button while no video can be shown (offline, or one already up).</summary>
 public class VideoReadyTint : Behaviour
 {
+    /// <summary>Asked when set; else whether any network has a video.</summary>
     public ReviveOfferwall offer;
     static readonly Color Dim = new(1, 1, 1, 0.45f);
 
     protected override void LateUpdate()
     {
         var img = GetComponent<Image>();
-        if (img != null && offer != null) img.color = offer.IsRewardedVideoAvailable() ? Color.white : Dim;
+        if (img == null) return;
+        bool ready = offer != null ? offer.IsRewardedVideoAvailable() : AdService.IsRewardedVideoReady(World);
+        img.color = ready ? Color.white : Dim;
     }
 }
