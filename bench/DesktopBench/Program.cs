@@ -204,7 +204,7 @@ public static class Program
         world.Scenes.LoadNow(2);
         using var host = new DesktopHost(world, new DesktopOptions
         {
-            VSync = false, TargetFps = 0, Audio = false,
+            VSync = false, TargetFps = 0, Audio = false, BackdropSprite = SalonDay.Game.GameSetup.BackdropSprite,
             ArtCacheDir = Path.Combine(Path.GetTempPath(), "salonday-bench-art"), PicturesDir = Path.GetTempPath(),
         });
         host.Textures.Prepare(host.Textures.Catalog.Entries.Select(e => e.Key));

@@ -1,24 +1,11 @@
+using SalonDay.Engine;
+
 namespace SalonDay.Desktop;
 
-/// <summary>Finds the game's Assets folder: beside the program, else up from the working folder.</summary>
+/// <summary>The game's Assets folder and the parts the window host reads.</summary>
 public static class AssetPaths
 {
-    public static string Root { get; } = Find();
-
-    static string Find()
-    {
-        var env = Environment.GetEnvironmentVariable("SALONDAY_ASSETS");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return env;
-        var beside = Path.Combine(AppContext.BaseDirectory, "Assets");
-        if (Directory.Exists(beside)) return beside;
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d != null; d = d.Parent)
-        {
-            var p = Path.Combine(d.FullName, "Assets");
-            if (Directory.Exists(Path.Combine(p, "art"))) return p;
-        }
-        return beside;
-    }
-
+    public static string Root => AssetFolder.Root;
     public static string Art => Path.Combine(Root, "art");
     public static string Fonts => Path.Combine(Root, "fonts");
 }

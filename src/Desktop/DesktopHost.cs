@@ -101,7 +101,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         var cache = new ArtRasterCache(_opt.ResolvedArtCacheDir, _log);
         _textures = new TextureStore(_catalog, cache, _log, IdealScale);
         _fonts = new FontCache(_opt.FontPath ?? Path.Combine(AssetPaths.Fonts, "Comfortaa-Bold.ttf"), _log);
-        _renderer = new Renderer(world, _textures, _fonts);
+        _renderer = new Renderer(world, _textures, _fonts, _opt.BackdropSprite);
 
         _audio = new RaylibAudio(_opt.ClipSamples, _log, _opt.Audio);
         world.Audio.Backend = _audio;
@@ -174,7 +174,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         HandleKeys();
         UpdateTarget(force: false);
         FeedPointer();
-        using (World.Enter()) _gallery.RaiseFinished();
+        _gallery.RaiseFinished();
         var stepAt = work.Elapsed.TotalMilliseconds;
         World.Step(dt);
         LastStepMs = work.Elapsed.TotalMilliseconds - stepAt;
@@ -414,7 +414,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         var keys = new List<string>();
         foreach (var scene in World.Scenes.LoadedScenes)
             foreach (var root in scene.Roots.ToArray()) CollectKeys(root, keys);
-        if (_catalog.Has(Renderer.BackdropSprite)) keys.Add(_catalog.Get(Renderer.BackdropSprite).key);
+        if (_opt.BackdropSprite != null && _catalog.Has(_opt.BackdropSprite)) keys.Add(_catalog.Get(_opt.BackdropSprite).key);
         return keys;
     }
 

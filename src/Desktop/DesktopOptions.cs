@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// <summary>The art folder when the world's sprites are not an <see cref="Art.ArtCatalog"/>.</summary>
     public string ArtDir;
     public string FontPath;
+    /// <summary>The game's sprite drawn around the play area when the window is wider or taller; null
+    /// draws a plain pattern there.</summary>
+    public string BackdropSprite;
 
     public string ResolvedPicturesDir => string.IsNullOrEmpty(PicturesDir) ? UserFolders.Pictures() : PicturesDir;
     public string ResolvedArtCacheDir => string.IsNullOrEmpty(ArtCacheDir) ? UserFolders.ArtCache() : ArtCacheDir;

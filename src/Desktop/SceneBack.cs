@@ -17,7 +17,6 @@ public static class SceneBack
 
     public static bool Run(World world)
     {
-        using var _ = world.Enter();
         // the shown scene's own back first (public Back, else its back button's operation), then the
         // persistent objects' (an advert's close)
         foreach (var scene in world.Scenes.LoadedScenes)

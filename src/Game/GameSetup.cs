@@ -6,6 +6,9 @@ namespace SalonDay.Game;
 /// <summary>Puts the game's scenes on a world's build list, by build index.</summary>
 public static class GameSetup
 {
+    /// <summary>Drawn around the play area when the window is wider or taller than the game.</summary>
+    public const string BackdropSprite = "shell/bg_backdrop";
+
     public static readonly (string name, SceneBuilder build)[] BuildList =
     {
         ("StudioSplash", StudioSplashScene.Build),

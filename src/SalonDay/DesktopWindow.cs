@@ -15,6 +15,7 @@ public static class DesktopWindow
             ClipSamples = clipSamples,
             VSync = !options.Uncapped,
             TargetFps = options.Uncapped ? 0 : 60,
+            BackdropSprite = SalonDay.Game.GameSetup.BackdropSprite,
         }));
 
     sealed class Window : IWindowHost

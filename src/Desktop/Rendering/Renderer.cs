@@ -17,8 +17,6 @@ namespace SalonDay.Desktop.Rendering;
 /// </summary>
 public sealed class Renderer
 {
-    public const string BackdropSprite = "shell/bg_backdrop";
-
     struct Item
     {
         public int Order, Seq;
@@ -41,9 +39,12 @@ public sealed class Renderer
     public int ParticlesDrawn { get; private set; }
     public int UiElementsDrawn { get; private set; }
 
-    public Renderer(World world, TextureStore textures, FontCache fonts)
+    /// <summary>The sprite key drawn around the play area; null or unknown draws a pattern.</summary>
+    public readonly string BackdropSprite;
+
+    public Renderer(World world, TextureStore textures, FontCache fonts, string backdropSprite = null)
     {
-        _world = world; _tex = textures; _fonts = fonts;
+        _world = world; _tex = textures; _fonts = fonts; BackdropSprite = backdropSprite;
     }
 
     public void Draw(int targetWidth, int targetHeight, PlayArea area)
@@ -308,7 +309,7 @@ public sealed class Renderer
         var cat = _tex.Catalog;
         bool covered = area.X <= 0 && area.Y <= 0 && area.Width >= w && area.Height >= h;
         if (covered) { } // the play area fills the window: no backdrop to see, and no fill to pay for
-        else if (cat.Has(BackdropSprite))
+        else if (BackdropSprite != null && cat.Has(BackdropSprite))
         {
             var sprite = cat.Get(BackdropSprite);
             var tex = _tex.Get(sprite, out var part);

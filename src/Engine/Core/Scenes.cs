@@ -69,7 +69,6 @@ public sealed class SceneManager
     /// <summary>Replaces the current scene at once (used at start-up and by the frame's end).</summary>
     public void LoadNow(int index)
     {
-        using var ambient = _world.Enter();
         if (!_buildList.TryGetValue(index, out var entry)) { _world.Log.Error($"no scene with build index {index}"); return; }
         if (_active != null)
         {

@@ -138,6 +138,19 @@ public sealed class Transform : Component
         return list?.IndexOf(this) ?? 0;
     }
 
+    /// <summary>Moves the object to position <paramref name="index"/> among its siblings (clamped).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent != null) Move(_parent.children, this, index);
+        else if (gameObject.scene != null) Move(gameObject.scene.roots, gameObject, index);
+    }
+
+    static void Move<T>(List<T> list, T item, int index)
+    {
+        if (!list.Remove(item)) return;
+        list.Insert(Math.Clamp(index, 0, list.Count), item);
+    }
+
     public void SetAsLastSibling()
     {
         if (_parent != null) { _parent.children.Remove(this); _parent.children.Add(this); }

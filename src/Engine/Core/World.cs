@@ -304,25 +304,8 @@ public sealed class World
 
     // ---------- the frame ----------
 
-    [ThreadStatic] static World _ambient;
-
-    /// <summary>The world whose frame (or scene build) is running on this thread. Lets game code
-    /// reach its per-world singletons by the short names it uses; null between frames.</summary>
-    public static World Ambient => _ambient;
-
-    /// <summary>Makes this the ambient world until the returned scope is disposed.</summary>
-    public AmbientScope Enter() { var prev = _ambient; _ambient = this; return new AmbientScope(prev); }
-
-    public readonly struct AmbientScope : IDisposable
-    {
-        readonly World _prev;
-        internal AmbientScope(World prev) { _prev = prev; }
-        public void Dispose() => _ambient = _prev;
-    }
-
     public void Step(float dt)
     {
-        using var _ = Enter();
         _stepDepth++;
         try { Frame(dt); }
         finally { _stepDepth--; }

@@ -14,18 +14,12 @@ public enum AdPosition { TopRight, Bottom }
 /// </summary>
 public static class AdService
 {
-    static World W => World.Ambient ?? throw new InvalidOperationException("no running world");
-
     public static IAdNetwork Controller(World w, AdNetwork n) =>
         n == AdNetwork.Admob ? AdmobController.InstanceIn(w) : SecondNetworkController.InstanceIn(w);
 
-    public static void ShowBanner(AdPosition position) => ShowBanner(W, position);
     public static void ShowBanner(World w, AdPosition position) => AdmobController.InstanceIn(w).RequestBanner(position);
 
-    public static void DestroyBanner() => DestroyBanner(W);
     public static void DestroyBanner(World w) => AdmobController.InstanceIn(w).DestroyBanner();
-
-    public static bool ShowInterstitial(AdNetwork preferred) => ShowInterstitial(W, preferred);
 
     /// <summary>Shows an interstitial from the preferred network, else from the other; false when none could be shown.</summary>
     public static bool ShowInterstitial(World w, AdNetwork preferred)
@@ -39,12 +33,8 @@ public static class AdService
         return false;
     }
 
-    public static bool IsRewardedVideoReady() => IsRewardedVideoReady(W);
-
     public static bool IsRewardedVideoReady(World w) =>
         Controller(w, AdNetwork.Admob).IsRewardedVideoAvailable() || Controller(w, AdNetwork.Second).IsRewardedVideoAvailable();
-
-    public static bool ShowRewardedVideo(AdNetwork preferred, Action onComplete) => ShowRewardedVideo(W, preferred, onComplete);
 
     /// <summary>Shows a rewarded video; <paramref name="onComplete"/> runs on the main thread only when it
     /// was watched to the end. False when no video could be shown (the callback never runs then).</summary>

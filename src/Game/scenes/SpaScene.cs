@@ -33,6 +33,7 @@ public static class SpaScene
     sealed class Builder
     {
         readonly World w;
+        ActivityScaffold _kit;
         GameObject _controllerObject;
         Girl_Spa_Script _spa;
         FaceRig _face;
@@ -75,11 +76,12 @@ public static class SpaScene
         public void BuildAll()
         {
             // the controller first, so the buttons and bindings below can point at it
-            _controllerObject = new GameObject(w, "Spa_Controller");
-            _spa = _controllerObject.AddComponent<Girl_Spa_Script>();
+            _kit = ActivityScaffold.Begin<Girl_Spa_Script>(w, "Spa_Controller");
+            _controllerObject = _kit.ControllerObject;
+            _spa = _kit.ControllerAs<Girl_Spa_Script>();
 
-            Obj("Spa_Background", null, Vector2.Zero, "spa/background", BackgroundOrder);
-            BuildSounds();
+            _kit.Backdrop("spa/background", "Spa_Background", BackgroundOrder);
+            _kit.Sounds(SoundNames);
             BuildFace();
             Obj("Counter", null, new(0, -3.93f), "spa/counter", CounterOrder);
             BuildTables();
@@ -99,8 +101,6 @@ public static class SpaScene
         public static readonly string[] SoundNames =
         {
             "Hi_Sound", "Spa_Sound", "Laugh_Sound", "Entry_Sound",
-            "Button_Sound1", "Button_Sound2", "Button_Sound3", "Button_Sound4", "Button_Sound5",
-            "Win_Sound1", "Win_Sound2", "Win_Sound3", "Win_Sound4", "Win_Sound5",
             "Soap_Sound", "Shower_Sound", "Towel_Sound", "Pimple_Sound", "Pimple_Gone_Sound", "Mask_Sound",
             "Clock_Sound", "Shower_Sound2", "Towel_Sound2", "Steamer_Sound", "Skin_Sound", "Down_Sound", "Up_Sound",
             "Snip_Sound", "Dab_Sound",
@@ -118,18 +118,6 @@ public static class SpaScene
             pulse.duration = duration;
             pulse.ease = Ease.InOutSine;
             pulse.loop = LoopKind.PingPong;
-        }
-
-        void BuildSounds()
-        {
-            var root = new GameObject(w, "Sounds");
-            foreach (var n in SoundNames)
-            {
-                var a = new GameObject(w, n, root.transform).AddComponent<AudioSource>();
-                a.clip = w.Audio.Clip(n);
-                // rubbing, spraying, ticking and steam are made to loop until the tool stops them
-                a.loop = SalonDay.Game.Audio.SoundBank.Get(n)?.Loop ?? false;
-            }
         }
 
         // ------------------------------------------------------------ the face
@@ -383,25 +371,10 @@ public static class SpaScene
 
         void BuildNext()
         {
-            var next = Obj("Next", null, new(4.5f, 2.63f), "spa/next", NextOrder);
-            SpriteBox(next);
-            var button = next.AddComponent<SpriteButton>();
-            button.target = _controllerObject;
-            button.downAction = nameof(Girl_Spa_Script.next);
-
-            var canvas = Canvas.Create(w, "Spa_Canvas");
-            var label = new GameObject(w, "Next_Label", canvas.transform);
-            label.AddComponent<RectTransform>().sizeDelta = new Vector2(110, 44);
-            var text = label.AddComponent<Text>();
-            text.text = "Next";
-            text.fontSize = 28;
-            text.color = Color.white;
-            text.outlineColor = Color.Hex("#7A3E9D");
-            text.outlineWidth = 2.5f;
-            var follow = label.AddComponent<FollowInCanvas>();
-            follow.target = next;
+            _kit.Canvas("Spa_Canvas");
             // the word sits on the plate's left part, the arrow on the right
-            follow.offset = new Vector2(-0.77f, 0f);
+            _kit.WorldButton("Next", "spa/next", new(4.5f, 2.63f), NextOrder, nameof(Girl_Spa_Script.next), pressDip: false,
+                caption: "Next", captionOffset: new(-0.77f, 0f));
         }
 
         // ------------------------------------------------------------ the mask bowl
@@ -440,25 +413,13 @@ public static class SpaScene
 
         void BuildEffects()
         {
-            var root = new GameObject(w, "Effects");
-
-            var sparkles = Fx("Sparkles", root.transform, new(0, 0.7f), "spa/fx_sparkle", FxOrder);
-            sparkles.shape = EmitShape.Circle;
-            sparkles.shapeSize = new Vector2(1.6f, 0);
-            sparkles.burstCount = 22;
-            sparkles.rateOverTime = 25;
-            sparkles.duration = 0.5f;
-            sparkles.loop = false;
-            sparkles.lifetimeMin = 0.5f; sparkles.lifetimeMax = 1.0f;
-            sparkles.speedMin = 0.2f; sparkles.speedMax = 0.8f;
-            sparkles.startSizeMin = 0.14f; sparkles.startSizeMax = 0.34f;
-            sparkles.spinMin = -120; sparkles.spinMax = 120;
-            sparkles.endColor = new Color(1, 0.95f, 0.7f, 0);
+            var root = _kit.Effects;
+            _kit.Sparkles(new(0, 0.7f), 1.6f, FxOrder, "spa/fx_sparkle");
 
             foreach (var (name, px) in new[] { ("Eye_Brow1_Particle", new Vector2(210, 238)), ("Eye_Brow2_Particle", new Vector2(330, 238)) })
             {
                 var at = _face.WorldOf(px.X, px.Y);
-                var hair = Fx(name, root.transform, at, "spa/fx_hair", FxOrder - 8);
+                var hair = Fx(name, root, at, "spa/fx_hair", FxOrder - 8);
                 hair.shape = EmitShape.Box;
                 hair.shapeSize = new Vector2(0.8f, 0.2f);
                 hair.direction = 270; hair.spread = 70;
@@ -473,7 +434,7 @@ public static class SpaScene
             }
 
             // steam from the steamer's nozzle where it stops in front of the face
-            var fog = Fx("2D_Fog_01", root.transform, new(0.15f, -0.42f), "spa/fx_fog", FxOrder - 4);
+            var fog = Fx("2D_Fog_01", root, new(0.15f, -0.42f), "spa/fx_fog", FxOrder - 4);
             fog.shape = EmitShape.Box;
             fog.shapeSize = new Vector2(0.3f, 0.1f);
             fog.direction = 90; fog.spread = 50;
@@ -485,36 +446,16 @@ public static class SpaScene
             fog.startColor = new Color(1, 1, 1, 0.85f);
             fog.endColor = new Color(1, 1, 1, 0);
 
-            var confetti = Fx("ConfettiExplosionRainbowLooped", root.transform, new(0, 5.3f), "spa/fx_confetti1", FxOrder + 5);
-            Confetti(confetti);
-            for (int i = 2; i <= 5; i++) Confetti(Fx("Confetti" + i, confetti.transform, Vector2.Zero, "spa/fx_confetti" + i, FxOrder + 5));
-            confetti.gameObject.AddComponent<ParticleGroup>();
-        }
-
-        static void Confetti(ParticleSystem p)
-        {
-            p.shape = EmitShape.Box;
-            p.shapeSize = new Vector2(5.8f, 0.2f);
-            p.direction = 270; p.spread = 60;
-            p.speedMin = 1.2f; p.speedMax = 3f;
-            p.gravity = new Vector2(0, -1.5f);
-            p.burstCount = 12;
-            p.rateOverTime = 14;
-            p.lifetimeMin = 2.5f; p.lifetimeMax = 4f;
-            p.startSizeMin = 0.1f; p.startSizeMax = 0.18f;
-            p.endSizeFactor = 1f;
-            p.spinMin = -400; p.spinMax = 400;
-            p.startColor = Color.white;
-            p.endColor = new Color(1, 1, 1, 0.2f);
+            _kit.Confetti(new(0, 5.3f), FxOrder + 5, "spa/fx_confetti1", "spa/fx_confetti2", "spa/fx_confetti3", "spa/fx_confetti4", "spa/fx_confetti5");
         }
 
         // ------------------------------------------------------------ hotspots
 
         void BuildHotspots()
         {
-            var soapSpots = SkinMap.Lay(SoapHotspots, 0.0f);
-            var waterSpots = SkinMap.Lay(WaterHotspots, 0.33f);
-            var maskSpots = SkinMap.Lay(MaskHotspots, 0.66f);
+            var soapSpots = FaceMap.Lay(FaceMap.Skin, SoapHotspots, 0.0f, TipSize);
+            var waterSpots = FaceMap.Lay(FaceMap.Skin, WaterHotspots, 0.33f, TipSize);
+            var maskSpots = FaceMap.Lay(FaceMap.Skin, MaskHotspots, 0.66f, TipSize);
 
             // the dabs of foam and paste, one over each soap and mask hotspot
             var dabs = new GameObject(w, "Skin_Dabs");
@@ -566,7 +507,7 @@ public static class SpaScene
         }
 
         /// <param name="markShare">the share of marks that can be seen (the rest are there, but clear)</param>
-        GameObject Holder(string name, string tag, SkinMap.Layout spots, string markSprite, int markOrder, float markScale, float markShare, bool active)
+        GameObject Holder(string name, string tag, FaceMap.Layout spots, string markSprite, int markOrder, float markScale, float markShare, bool active)
         {
             var holder = new GameObject(w, name);
             holder.transform.localPosition = new Vector3(FacePosition, 0);
@@ -585,212 +526,5 @@ public static class SpaScene
             holder.SetActive(active);
             return holder;
         }
-    }
-}
-
-/// <summary>
-/// Where the face's skin is, in art px of the face canvas: inside the face outline, below the
-/// fringe, clear of the eyes and the mouth, and a little in from the edge (so a tool resting at the
-/// side never touches a hotspot). Hotspots are laid on an even square grid over it.
-/// </summary>
-public static class SkinMap
-{
-    public readonly record struct Layout(IReadOnlyList<Vector2> points, float spacing, float hotspotSize);
-
-    // the face outline and the fringe's lower edge, as drawn by the face art
-    static readonly Vector2[] Outline = Bezier(new Vector2(270, 102), new[]
-    {
-        (new Vector2(352, 102), new Vector2(418, 156), new Vector2(421, 250)),
-        (new Vector2(424, 320), new Vector2(414, 376), new Vector2(386, 418)),
-        (new Vector2(358, 458), new Vector2(316, 480), new Vector2(270, 480)),
-        (new Vector2(224, 480), new Vector2(182, 458), new Vector2(154, 418)),
-        (new Vector2(126, 376), new Vector2(116, 320), new Vector2(119, 250)),
-        (new Vector2(122, 156), new Vector2(188, 102), new Vector2(270, 102)),
-    });
-
-    static readonly Vector2[] BelowFringe = Concat(
-        new[] { new Vector2(440, 250), new Vector2(420, 250) },
-        Bezier(new Vector2(420, 250), new[]
-        {
-            (new Vector2(412, 192), new Vector2(392, 160), new Vector2(360, 146)),
-            (new Vector2(320, 130), new Vector2(272, 140), new Vector2(240, 166)),
-            (new Vector2(220, 183), new Vector2(204, 202), new Vector2(192, 224)),
-            (new Vector2(186, 212), new Vector2(176, 206), new Vector2(164, 206)),
-            (new Vector2(146, 216), new Vector2(130, 236), new Vector2(122, 262)),
-        }),
-        new[] { new Vector2(100, 262), new Vector2(100, 540), new Vector2(440, 540) });
-
-    /// <summary>Kept free: the eyes (with their lids and lashes) and the mouth (ellipses: centre, radii).</summary>
-    static readonly (Vector2 c, Vector2 r)[] Free =
-    {
-        (new Vector2(205, 305), new Vector2(54, 48)),
-        (new Vector2(335, 305), new Vector2(54, 48)),
-        (new Vector2(270, 415), new Vector2(48, 26)),
-    };
-
-    /// <summary>How far in from the outline and the fringe a hotspot's centre stays (px).</summary>
-    public const float EdgeInset = 16f;
-
-    public static bool IsSkin(Vector2 px)
-    {
-        if (!Inside(Outline, px) || !Inside(BelowFringe, px)) return false;
-        foreach (var (c, r) in Free)
-        {
-            var d = (px - c) / r;
-            if (d.LengthSquared() < 1) return false;
-        }
-        return Distance(Outline, px) >= EdgeInset && Distance(BelowFringe, px) >= EdgeInset * 0.5f;
-    }
-
-    static readonly Dictionary<(int, float), Layout> Laid = new();
-
-    /// <summary>At least <paramref name="count"/> points on the widest square grid that gives that many;
-    /// <paramref name="phase"/> (0..1 of a cell) shifts the grid so holders do not share spots.
-    /// Worked out once a process (the spa is built again on every visit).</summary>
-    public static Layout Lay(int count, float phase)
-    {
-        lock (Laid)
-            if (Laid.TryGetValue((count, phase), out var done)) return done;
-        // the grid spacing (world units) shrinks until enough points fit
-        float lo = 0.08f, hi = 0.4f;
-        for (int i = 0; i < 40; i++)
-        {
-            float mid = (lo + hi) / 2;
-            if (Grid(mid, phase, null, count) >= count) lo = mid; else hi = mid;
-        }
-        float spacing = lo;
-        var pts = new List<Vector2>();
-        Grid(spacing, phase, pts, int.MaxValue);
-        while (pts.Count < count) { spacing *= 0.995f; pts.Clear(); Grid(spacing, phase, pts, int.MaxValue); }
-        // a tip centred on one hotspot must not reach its neighbours: (tip + size) / 2 < spacing
-        float size = Math.Min(0.16f, 2 * spacing - SpaScene.TipSize - 0.02f);
-        var layout = new Layout(pts, spacing, size);
-        lock (Laid) Laid[(count, phase)] = layout;
-        return layout;
-    }
-
-    /// <summary>The grid's skin points (into <paramref name="into"/> when given), counted up to
-    /// <paramref name="enough"/>. Same answer as <see cref="IsSkin"/> point by point, but each row's
-    /// outline crossings are found once, and a distance test stops at the first edge too near.</summary>
-    static int Grid(float spacing, float phase, List<Vector2> into, int enough)
-    {
-        int n = 0;
-        float step = spacing * FaceRig.PxPerUnit;
-        float off = phase * step;
-        List<float> outline = new(), fringe = new();
-        List<(Vector2 a, Vector2 b)> outlineEdges = new(), fringeEdges = new();
-        for (float y = 100 + off; y < 482; y += step)
-        {
-            Crossings(Outline, y, outline);
-            Crossings(BelowFringe, y, fringe);
-            if (outline.Count == 0 || fringe.Count == 0) continue;
-            EdgesNear(Outline, y, EdgeInset, outlineEdges);
-            EdgesNear(BelowFringe, y, EdgeInset * 0.5f, fringeEdges);
-            for (float x = 110 + off; x < 430; x += step)
-            {
-                var px = new Vector2(x, y);
-                if (!Odd(outline, x) || !Odd(fringe, x) || InFree(px)) continue;
-                if (Near(outlineEdges, px, EdgeInset) || Near(fringeEdges, px, EdgeInset * 0.5f)) continue;
-                into?.Add(FaceRig.Local(px));
-                if (++n >= enough) return n;
-            }
-        }
-        return n;
-    }
-
-    /// <summary>Where the row crosses the polygon's edges, by the same sum <see cref="Inside"/> uses.</summary>
-    static void Crossings(Vector2[] poly, float y, List<float> xs)
-    {
-        xs.Clear();
-        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
-        {
-            var a = poly[i]; var b = poly[j];
-            if ((a.Y > y) != (b.Y > y)) xs.Add((b.X - a.X) * (y - a.Y) / (b.Y - a.Y) + a.X);
-        }
-    }
-
-    static bool Odd(List<float> crossings, float x)
-    {
-        bool inside = false;
-        foreach (var c in crossings) if (x < c) inside = !inside;
-        return inside;
-    }
-
-    static bool InFree(Vector2 px)
-    {
-        foreach (var (c, r) in Free)
-        {
-            var d = (px - c) / r;
-            if (d.LengthSquared() < 1) return true;
-        }
-        return false;
-    }
-
-    /// <summary>The edges whose height range comes within <paramref name="limit"/> of the row (the margin
-    /// covers rounding): no other edge can be that near a point of the row.</summary>
-    static void EdgesNear(Vector2[] poly, float y, float limit, List<(Vector2, Vector2)> edges)
-    {
-        edges.Clear();
-        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
-        {
-            var a = poly[j]; var b = poly[i];
-            if (Math.Min(a.Y, b.Y) - y > limit + 1 || y - Math.Max(a.Y, b.Y) > limit + 1) continue;
-            edges.Add((a, b));
-        }
-    }
-
-    /// <summary>Some edge lies closer than <paramref name="limit"/> (the test <see cref="Distance"/> &gt;= limit, turned round).</summary>
-    static bool Near(List<(Vector2 a, Vector2 b)> edges, Vector2 p, float limit)
-    {
-        foreach (var (a, b) in edges)
-        {
-            if (Math.Min(a.X, b.X) - p.X > limit + 1 || p.X - Math.Max(a.X, b.X) > limit + 1) continue;
-            var ab = b - a;
-            float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
-            if (Vector2.Distance(p, a + t * ab) < limit) return true;
-        }
-        return false;
-    }
-
-    static Vector2[] Concat(params Vector2[][] parts) => parts.SelectMany(p => p).ToArray();
-
-    static Vector2[] Bezier(Vector2 start, (Vector2 c1, Vector2 c2, Vector2 end)[] curves, int steps = 12)
-    {
-        var pts = new List<Vector2> { start };
-        var p0 = start;
-        foreach (var (c1, c2, end) in curves)
-        {
-            for (int i = 1; i <= steps; i++)
-            {
-                float t = i / (float)steps, u = 1 - t;
-                pts.Add(u * u * u * p0 + 3 * u * u * t * c1 + 3 * u * t * t * c2 + t * t * t * end);
-            }
-            p0 = end;
-        }
-        return pts.ToArray();
-    }
-
-    static bool Inside(Vector2[] poly, Vector2 p)
-    {
-        bool inside = false;
-        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
-        {
-            var a = poly[i]; var b = poly[j];
-            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
-        }
-        return inside;
-    }
-
-    static float Distance(Vector2[] poly, Vector2 p)
-    {
-        float best = float.MaxValue;
-        for (int i = 0, j = poly.Length - 1; i < poly.Length; j = i++)
-        {
-            var a = poly[j]; var b = poly[i];
-            var ab = b - a;
-            float t = ab.LengthSquared() > 0 ? Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1) : 0;
-            best = Math.Min(best, Vector2.Distance(p, a + t * ab));
-        }
-        return best;
     }
 }

@@ -31,18 +31,13 @@ public sealed class GameSettings
     /// <summary>Where the values came from: a file path, or "built-in".</summary>
     public string Source = "built-in";
 
-    /// <summary>Path tried when nothing else is set; tests point it at their own file.</summary>
-    public static string PathOverride;
-
     public static GameSettings For(World world)
     {
         if (world.Singletons.TryGetValue(typeof(GameSettings), out var o)) return (GameSettings)o;
-        var s = Load(PathOverride ?? FindFile(), world.Log);
+        var s = Load(FindFile(), world.Log);
         world.Singletons[typeof(GameSettings)] = s;
         return s;
     }
-
-    public static GameSettings Current => For(World.Ambient ?? throw new InvalidOperationException("no running world"));
 
     public static string FindFile()
     {

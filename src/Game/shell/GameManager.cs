@@ -18,9 +18,6 @@ public sealed class GameManager
     /// <summary>Key of the scene the loading scene goes to next.</summary>
     public string scene_name;
 
-    /// <summary>The record of the world whose frame is running.</summary>
-    public static GameManager Instance => For(World.Ambient ?? throw new InvalidOperationException("no running world"));
-
     public static GameManager For(World world)
     {
         if (!world.Singletons.TryGetValue(typeof(GameManager), out var o))
@@ -48,8 +45,6 @@ public sealed class ShowManager
 {
     public int counter;
 
-    public static ShowManager Instance => For(World.Ambient ?? throw new InvalidOperationException("no running world"));
-
     public static ShowManager For(World world)
     {
         if (!world.Singletons.TryGetValue(typeof(ShowManager), out var o))
@@ -68,8 +63,6 @@ public abstract class PersistentSingleton<T> : Behaviour where T : PersistentSin
 
     /// <summary>The live instance, without creating one.</summary>
     public static T Existing(World world) => Stored(world);
-
-    public static T Instance => InstanceIn(World.Ambient ?? throw new InvalidOperationException("no running world"));
 
     public static T InstanceIn(World world)
     {

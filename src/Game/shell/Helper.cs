@@ -23,9 +23,6 @@ public class Helper : Behaviour
     public string PolicyLink;
     public string MoreGameLink;
 
-    /// <summary>The toolkit of the running world's current scene.</summary>
-    public static Helper Instance => World.Ambient == null ? null : InstanceIn(World.Ambient);
-
     public static Helper InstanceIn(World world) =>
         world.Singletons.TryGetValue(typeof(Helper), out var o) && o is Helper h && !h.IsDestroyed ? h : null;
 

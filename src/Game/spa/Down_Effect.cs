@@ -20,13 +20,13 @@ public class Down_Effect : Behaviour
     {
         World.Input.cursorVisible = true;
         ActionDownEvent?.Invoke();
-        foreach (var p in Spray) SpaSounds.Play(World, p);
+        foreach (var p in Spray) SceneFx.Play(World, p);
     }
 
     protected override void OnPointerUp()
     {
         World.Input.cursorVisible = true;
         ActionUpEvent?.Invoke();
-        foreach (var p in Spray) SpaSounds.Stop(World, p);
+        foreach (var p in Spray) SceneFx.Stop(World, p);
     }
 }

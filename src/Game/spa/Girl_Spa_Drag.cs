@@ -4,40 +4,35 @@ using SalonDay.Engine;
 namespace SalonDay.Game;
 
 /// <summary>
-/// Drags one spa tool with the finger and returns it to where it was grabbed on release. What the
-/// tool does to the face depends on its object's name: rubbing tools shrink their collider to a tip
-/// and use up the hotspots it enters; region tools act while their position lies inside a named
-/// object's renderer bounds. The controller alone decides when a step is over.
+/// Drags one spa tool with the finger (a <see cref="RubTool"/>). What the tool does to the face depends
+/// on its object's name: rubbing tools count the hotspots their tip enters and grow the bar; region
+/// tools act while their position lies inside a named object's renderer bounds. The controller alone
+/// decides when a step is over.
 /// </summary>
-public class Girl_Spa_Drag : Behaviour
+public class Girl_Spa_Drag : RubTool
 {
-    // the pointer depth; never written, so the camera plane
-#pragma warning disable CS0649
-    Vector3 screenPoint;
-#pragma warning restore CS0649
-    Vector3 offset;
-    public event Action ActionDownEvent;
-    public event Action ActionMoveEvent;
-    public event Action ActionUpEvent;
-    Vector3 pos;
     bool e1;
     bool e2;
 
-    /// <summary>A tool that rubs hotspots: its tag, counter, bar step, what a contact does, and its two collider states.</summary>
-    public sealed record Rubber(string tag, string counter, float barStep, bool usesUpHotspot,
-        Vector2 tipSize, Vector2? tipCentre, Vector2 restSize, Vector2? restCentre);
+    /// <summary>A spa rubbing tool: its rubbing row and how far each contact grows the bar.</summary>
+    public sealed record Rubber(Rub rub, float barStep)
+    {
+        public string tag => rub.tag;
+        public string counter => rub.counter;
+        public Vector2 restSize => rub.restSize;
+    }
 
     static readonly Vector2 Tip = new(0.2f, 0.2f);
 
     public static readonly IReadOnlyDictionary<string, Rubber> Rubbers = new Dictionary<string, Rubber>
     {
         // the soap keeps the centre its scene gave it
-        ["Soap"] = new("soap", nameof(Girl_Spa_Script.soap_count), 0.0045f, true, Tip, null, new(1.36f, 0.82f), null),
-        ["Shower"] = new("soap", nameof(Girl_Spa_Script.shower_count), 0.0045f, false, Tip, new(-0.57f, -0.16f), new(1.06f, 2.32f), Vector2.Zero),
-        ["Towel"] = new("cloth", nameof(Girl_Spa_Script.towel_count), 0.00423729f, false, Tip, new(-0.06f, 0.12f), new(2.05f, 3.54f), Vector2.Zero),
-        ["Mask_Stick"] = new("mask", nameof(Girl_Spa_Script.mask_count), 0.00384615f, true, Tip, new(-0.36f, 1.2f), new(1.13f, 2.82f), Vector2.Zero),
-        ["Shower2"] = new("mask", nameof(Girl_Spa_Script.shower2_count), 0.00384615f, false, Tip, new(-0.57f, -0.16f), new(1.06f, 2.32f), Vector2.Zero),
-        ["Towel2"] = new("cloth", nameof(Girl_Spa_Script.towel2_count), 0.00423729f, false, Tip, new(-0.06f, 0.12f), new(2.05f, 3.54f), Vector2.Zero),
+        ["Soap"] = new(new("soap", nameof(Girl_Spa_Script.soap_count), Tip, null, new(1.36f, 0.82f), null, true), 0.0045f),
+        ["Shower"] = new(new("soap", nameof(Girl_Spa_Script.shower_count), Tip, new(-0.57f, -0.16f), new(1.06f, 2.32f), Vector2.Zero, false), 0.0045f),
+        ["Towel"] = new(new("cloth", nameof(Girl_Spa_Script.towel_count), Tip, new(-0.06f, 0.12f), new(2.05f, 3.54f), Vector2.Zero, false), 0.00423729f),
+        ["Mask_Stick"] = new(new("mask", nameof(Girl_Spa_Script.mask_count), Tip, new(-0.36f, 1.2f), new(1.13f, 2.82f), Vector2.Zero, true), 0.00384615f),
+        ["Shower2"] = new(new("mask", nameof(Girl_Spa_Script.shower2_count), Tip, new(-0.57f, -0.16f), new(1.06f, 2.32f), Vector2.Zero, false), 0.00384615f),
+        ["Towel2"] = new(new("cloth", nameof(Girl_Spa_Script.towel2_count), Tip, new(-0.06f, 0.12f), new(2.05f, 3.54f), Vector2.Zero, false), 0.00423729f),
     };
 
     /// <summary>Where a rubbing tool makes its sound (open bounds, world units).</summary>
@@ -70,29 +65,20 @@ public class Girl_Spa_Drag : Behaviour
         }
     }
 
-    protected override void Start() => World.Input.multiTouchEnabled = false;
+    protected override Rub RowFor(string toolName) => Rubbers.TryGetValue(toolName, out var r) ? r.rub : null;
+
+    protected override void Count(Rub row)
+    {
+        GrowBar(Rubbers[gameObject.name].barStep);
+        var spa = Spa;
+        if (spa != null) Raise(spa, row.counter);
+    }
 
     // ---------------------------------------------------------------- grab
 
-    protected override void OnPointerDown()
+    protected override void Grabbed()
     {
-        var w = PointerWorld();
-        offset = transform.position - w;
-        World.Input.cursorVisible = true;
-        ActionDownEvent?.Invoke();
-        pos = transform.position;
-        Play("Down_Sound");
-
         var name = gameObject.name;
-        if (Rubbers.TryGetValue(name, out var r))
-        {
-            var bc = GetComponent<BoxCollider2D>();
-            if (bc != null)
-            {
-                bc.size = r.tipSize;
-                if (r.tipCentre is Vector2 c) bc.offset = c;
-            }
-        }
         switch (name)
         {
             case "Shower":
@@ -119,18 +105,13 @@ public class Girl_Spa_Drag : Behaviour
 
     // ---------------------------------------------------------------- drag
 
-    protected override void OnPointerDrag()
+    protected override void Dragged(float x, float y)
     {
-        var w = PointerWorld();
-        var p = w + offset;
-        transform.position = new Vector3(p.X, p.Y, transform.position.Z);
-        ActionMoveEvent?.Invoke();
-        float x = p.X, y = p.Y;
         var name = gameObject.name;
 
         if (Zones.TryGetValue(name, out var zone))
         {
-            if (zone.Contains(x, y)) SpaSounds.PlayIfIdle(World, zone.sound);
+            if (zone.Contains(x, y)) SceneFx.PlayIfIdle(World, zone.sound);
             else Stop(zone.sound);
             return;
         }
@@ -146,7 +127,7 @@ public class Girl_Spa_Drag : Behaviour
                     if (!Inside(pimple + "_Rect", x, y)) continue;
                     var anim = World.Find(pimple)?.GetComponent<BlinkAnimation>();
                     if (anim != null) anim.enabled = true;
-                    SpaSounds.PlayIfIdle(World, "Pimple_Sound");
+                    SceneFx.PlayIfIdle(World, "Pimple_Sound");
                 }
                 break;
             case "Pimple_Cleaner":
@@ -157,7 +138,7 @@ public class Girl_Spa_Drag : Behaviour
                     if (sr != null && sr.color.a > 0)
                     {
                         sr.color = Color.white.WithAlpha(sr.color.a - PimpleFade);
-                        SpaSounds.PlayIfIdle(World, "Dab_Sound");
+                        SceneFx.PlayIfIdle(World, "Dab_Sound");
                     }
                 }
                 break;
@@ -194,7 +175,7 @@ public class Girl_Spa_Drag : Behaviour
             {
                 // fading goes on while the alpha is still 0 or more, so it ends a little below 0
                 sr.color = Color.white.WithAlpha(sr.color.a - BrowFade);
-                SpaSounds.PlayIfIdle(World, "Snip_Sound");
+                SceneFx.PlayIfIdle(World, "Snip_Sound");
                 if (!working)
                 {
                     working = true;
@@ -237,31 +218,11 @@ public class Girl_Spa_Drag : Behaviour
         if (first) spa.c1_helper = true; else spa.c2_helper = true;
     }
 
-    void SwitchOffSelf()
-    {
-        Destroy(this);
-        Destroy(GetComponent<BoxCollider2D>());
-    }
-
     // ---------------------------------------------------------------- release
 
-    protected override void OnPointerUp()
+    protected override void Released()
     {
-        World.Input.cursorVisible = true;
-        ActionUpEvent?.Invoke();
-        transform.position = pos;
-        Play("Up_Sound");
-
         var name = gameObject.name;
-        if (Rubbers.TryGetValue(name, out var r))
-        {
-            var bc = GetComponent<BoxCollider2D>();
-            if (bc != null)
-            {
-                bc.size = r.restSize;
-                if (r.restCentre is Vector2 c) bc.offset = c;
-            }
-        }
         switch (name)
         {
             case "Shower":
@@ -290,21 +251,6 @@ public class Girl_Spa_Drag : Behaviour
 
     // ---------------------------------------------------------------- contacts
 
-    protected override void OnTriggerEnter2D(BoxCollider2D other)
-    {
-        if (!Rubbers.TryGetValue(gameObject.name, out var r) || other.tag != r.tag) return;
-        GrowBar(r.barStep);
-        var spa = Spa;
-        if (spa != null) Raise(spa, r.counter);
-        var hotspot = other.gameObject;
-        if (r.usesUpHotspot) hotspot.SetActive(false);
-        else
-        {
-            if (hotspot.transform.childCount > 0) hotspot.transform.GetChild(0).gameObject.SetActive(true);
-            other.enabled = false;
-        }
-    }
-
     static void Raise(Girl_Spa_Script spa, string counter)
     {
         switch (counter)
@@ -329,12 +275,6 @@ public class Girl_Spa_Drag : Behaviour
 
     // ---------------------------------------------------------------- helpers
 
-    Vector3 PointerWorld()
-    {
-        var p = World.MainCamera.ScreenToWorld(World.Input.screenPosition);
-        return new Vector3(p.X, p.Y, screenPoint.Z);
-    }
-
     /// <summary>Strictly inside the renderer bounds of the named object, depth ignored.</summary>
     bool Inside(string region, float x, float y)
     {
@@ -351,7 +291,4 @@ public class Girl_Spa_Drag : Behaviour
         var sr = Renderer(name);
         if (sr != null) sr.enabled = on;
     }
-
-    void Play(string name) => SpaSounds.Play(World, name);
-    void Stop(string name) => SpaSounds.Stop(World, name);
 }

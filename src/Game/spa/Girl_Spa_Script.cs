@@ -9,7 +9,7 @@ namespace SalonDay.Game;
 /// pressed, watches the counters and the face every frame and finishes each step exactly once.
 /// The tools themselves are driven by <see cref="Girl_Spa_Drag"/>, which raises the counters here.
 /// </summary>
-public class Girl_Spa_Script : Behaviour
+public class Girl_Spa_Script : SceneScript
 {
     // hotspot holders (set by the scene)
     public GameObject soap_collider;
@@ -43,7 +43,6 @@ public class Girl_Spa_Script : Behaviour
     public bool c1_helper;
     public bool c2_helper;
 
-    public const float Slide = 0.3f;
     public static readonly Vector2 BarShown = new(-2.67f, 0), BarHidden = new(-4.07f, 0);
 
     // ---------------------------------------------------------------- engine callbacks
@@ -56,15 +55,7 @@ public class Girl_Spa_Script : Behaviour
         yield return new WaitForSeconds(0.5f);
         Play("Spa_Sound");
         Wake("Soap_Table", null);
-        StartCoroutine(laugh_sound_loop());
-    }
-
-    IEnumerator laugh_sound_loop()
-    {
-        yield return new WaitForSeconds(3.5f);
-        Play("Laugh_Sound");
-        yield return new WaitForSeconds(10f);
-        StartCoroutine(laugh_sound_loop());
+        StartCoroutine(LaughLoop(3.5f, 10f));
     }
 
     protected override void Update()
@@ -403,23 +394,7 @@ public class Girl_Spa_Script : Behaviour
         World.Scenes.LoadScene(SceneRegistry.Loading);
     }
 
-    // ---------------------------------------------------------------- sounds
-
-    public void button_sound() => Play("Button_Sound" + World.Random.Range(1, 6));
-    public void win_sound() => Play("Win_Sound" + World.Random.Range(1, 6));
-
     // ---------------------------------------------------------------- by name
-
-    GameObject Named(string name)
-    {
-        var g = World.Find(name);
-        if (g == null) World.Log.Error($"spa: no active object named '{name}'");
-        return g;
-    }
-
-    T Get<T>(string name) where T : class => World.Get<T>(name);
-
-    SpriteRenderer Renderer(string name) => Get<SpriteRenderer>(name);
 
     float Alpha(string name) => Renderer(name)?.color.a ?? 1f;
 
@@ -442,55 +417,11 @@ public class Girl_Spa_Script : Behaviour
         return bar.transform.GetChild(0);
     }
 
-    void SlideTo(string name, Vector2 to)
-    {
-        var g = Named(name);
-        if (g != null) World.Tweens.MoveLocal(g, new Vector3(to.X, to.Y, 0), Slide);
-    }
-
     void SwitchOff(string tool)
     {
         var g = Named(tool);
         if (g == null) return;
         Destroy(g.GetComponent<Girl_Spa_Drag>());
         Destroy(g.GetComponent<BoxCollider2D>());
-    }
-
-    /// <summary>Plays the sound or the particle effect on the object of that name.</summary>
-    void Play(string name) => SpaSounds.Play(World, name);
-
-    void Stop(string name) => SpaSounds.Stop(World, name);
-}
-
-/// <summary>Sounds and particle effects found by object name, as the spa tools and controller use them.</summary>
-public static class SpaSounds
-{
-    public static void Play(World world, string name)
-    {
-        var g = world.Find(name);
-        if (g == null) { world.Log.Error($"spa: no active object named '{name}'"); return; }
-        var a = g.GetComponent<AudioSource>();
-        if (a != null) { a.Play(); return; }
-        var p = g.GetComponent<ParticleSystem>();
-        if (p != null) { p.Play(); return; }
-        world.Log.Error($"spa: '{name}' has neither a sound nor a particle effect");
-    }
-
-    /// <summary>Starts a sound only when it is not already playing.</summary>
-    public static void PlayIfIdle(World world, string name)
-    {
-        var a = world.Get<AudioSource>(name);
-        if (a != null && !a.isPlaying) a.Play();
-    }
-
-    public static void Stop(World world, string name)
-    {
-        var g = world.Find(name);
-        if (g == null) { world.Log.Error($"spa: no active object named '{name}'"); return; }
-        var a = g.GetComponent<AudioSource>();
-        if (a != null) { a.Stop(); return; }
-        var p = g.GetComponent<ParticleSystem>();
-        if (p != null) { p.Stop(); return; }
-        world.Log.Error($"spa: '{name}' has neither a sound nor a particle effect");
     }
 }

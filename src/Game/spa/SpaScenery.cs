@@ -156,36 +156,3 @@ public class SpraySprite : Behaviour
         if (want != null && sr.sprite != want) sr.sprite = want;
     }
 }
-
-/// <summary>Makes child effects follow their parent effect's play and stop (rainbow confetti from several sprites).</summary>
-public class ParticleGroup : Behaviour
-{
-    protected override void LateUpdate()
-    {
-        var main = GetComponent<ParticleSystem>();
-        if (main == null) return;
-        for (int i = 0; i < transform.childCount; i++)
-        {
-            var p = transform.GetChild(i).gameObject.GetComponent<ParticleSystem>();
-            if (p == null || p.isEmitting == main.isEmitting) continue;
-            if (main.isEmitting) p.Play(); else p.Stop();
-        }
-    }
-}
-
-/// <summary>Keeps a UI element over a world object (a label written on a sprite button).</summary>
-public class FollowInCanvas : Behaviour
-{
-    public GameObject target;
-    /// <summary>World units from the target's position.</summary>
-    public Vector2 offset;
-
-    protected override void LateUpdate()
-    {
-        if (target == null || target.IsDestroyed) return;
-        var p = target.transform.position;
-        var cam = World.MainCamera.position;
-        transform.localPosition = new Vector3((p.X + offset.X - cam.X) * Canvas.UnitsPerWorldUnit,
-            (p.Y + offset.Y - cam.Y) * Canvas.UnitsPerWorldUnit, 0);
-    }
-}

@@ -11,7 +11,6 @@ public class BackKeyTests
 {
     static void PressBack(HeadlessHost h)
     {
-        using var _ = h.World.Enter();
         foreach (var scene in h.World.Scenes.LoadedScenes)
             foreach (var root in scene.Roots.ToArray())
                 if (Find(root) is Component c)

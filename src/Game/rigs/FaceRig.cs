@@ -1,13 +1,19 @@
 using System.Numerics;
 using SalonDay.Engine;
 
-namespace SalonDay.Game.Scenes;
+namespace SalonDay.Game;
+
+/// <summary>Which optional layers a face is built with.</summary>
+[Flags]
+public enum FaceParts { None = 0, Robe = 1, Hair = 2, All = Robe | Hair }
 
 /// <summary>
-/// The girl's face close-up, built from the face layers. Every layer is drawn on the same
-/// 540 x 720 px canvas and placed at the same spot, so any overlay added with <see cref="AddLayer"/>
-/// lines up with the face below it. Art coordinates (px from the canvas' top left) convert to the
-/// rig's local units with <see cref="Local"/>.
+/// The girl's face, built from the face layers. Every layer is drawn on the same 540 x 720 px canvas
+/// and placed at the same spot, so any overlay added with <see cref="AddLayer"/> lines up with the face
+/// below it. The rig may be nested under any parent at any scale (the full-length girl's head is this
+/// face scaled down): art coordinates (px from the canvas' top left) convert to the rig's local units
+/// with <see cref="Local"/>, and to the world with <see cref="WorldOf"/>. The robe and the hair are
+/// optional; every sorting order is offset by the rig's base order.
 /// </summary>
 public sealed class FaceRig
 {
@@ -19,18 +25,24 @@ public sealed class FaceRig
 
     public GameObject Root { get; private set; }
     public World World { get; private set; }
+    /// <summary>Absent layers (robe, hair) are null.</summary>
     public SpriteRenderer HairBack, Ears, Head, Robe, Eyes, EyesClosed, Nose, Mouth, Brows, Lashes, HairFront;
     public FaceMood Mood { get; private set; }
+    /// <summary>Added to every order the rig sets, so the face can sit inside a body's layers.</summary>
+    public int BaseOrder { get; private set; }
 
-    /// <summary>Builds the face under <paramref name="parent"/> (or as a root) at a local position.</summary>
-    public static FaceRig Build(World world, Transform parent, Vector2 position, string name = "Face")
+    /// <summary>Builds the face under <paramref name="parent"/> (or as a root) at a local position;
+    /// scale its <see cref="Root"/> to any size.</summary>
+    public static FaceRig Build(World world, Transform parent, Vector2 position, string name = "Face", FaceParts parts = FaceParts.All,
+        int baseOrder = 0)
     {
-        var rig = new FaceRig { World = world, Root = new GameObject(world, name, parent) };
+        var rig = new FaceRig { World = world, Root = new GameObject(world, name, parent), BaseOrder = baseOrder };
         rig.Root.transform.localPosition = new Vector3(position.X, position.Y, 0);
-        rig.HairBack = rig.AddLayer("Hair_Back", "face/hair_back", HairBackOrder);
+        bool hair = parts.HasFlag(FaceParts.Hair);
+        if (hair) rig.HairBack = rig.AddLayer("Hair_Back", "face/hair_back", HairBackOrder);
         rig.Ears = rig.AddLayer("Ears", "face/ears", EarsOrder);
         rig.Head = rig.AddLayer("Head", "face/head", HeadOrder);
-        rig.Robe = rig.AddLayer("Robe", "face/robe", RobeOrder);
+        if (parts.HasFlag(FaceParts.Robe)) rig.Robe = rig.AddLayer("Robe", "face/robe", RobeOrder);
         rig.Eyes = rig.AddLayer("Eyes", "face/eyes_open", FeaturesOrder);
         rig.EyesClosed = rig.AddLayer("Eyes_Closed", "face/eyes_closed", FeaturesOrder);
         rig.EyesClosed.enabled = false;
@@ -38,7 +50,7 @@ public sealed class FaceRig
         rig.Mouth = rig.AddLayer("Mouth", "face/mouth_smile", FeaturesOrder);
         rig.Brows = rig.AddLayer("Brows", "face/brows", BrowsOrder);
         rig.Lashes = rig.AddLayer("Lashes", "face/lashes", BrowsOrder);
-        rig.HairFront = rig.AddLayer("Hair_Front", "face/hair_front", HairFrontOrder);
+        if (hair) rig.HairFront = rig.AddLayer("Hair_Front", "face/hair_front", HairFrontOrder);
 
         rig.Mood = rig.Root.AddComponent<FaceMood>();
         rig.Mood.eyesClosed = rig.EyesClosed;
@@ -54,10 +66,27 @@ public sealed class FaceRig
     {
         var go = new GameObject(World, objectName, Root.transform);
         var sr = go.AddComponent<SpriteRenderer>();
-        sr.sprite = World.Sprites.Get(spriteKey);
-        sr.sortingOrder = order;
+        sr.sprite = spriteKey == null ? null : World.Sprites.Get(spriteKey);
+        sr.sortingOrder = BaseOrder + order;
         // the hair's front layer stays the last child, so overlays of equal order draw below it
         if (HairFront != null && HairFront.gameObject != go) HairFront.transform.SetAsLastSibling();
+        return sr;
+    }
+
+    /// <summary>An overlay on the open eyes (lens, eye shade, lashes): drawn above them and below the
+    /// closed lids, so a blink covers it.</summary>
+    public SpriteRenderer AddEyeLayer(string objectName, string spriteKey)
+    {
+        var sr = AddLayer(objectName, spriteKey, FeaturesOrder);
+        sr.transform.SetSiblingIndex(EyesClosed.transform.GetSiblingIndex());
+        return sr;
+    }
+
+    /// <summary>An overlay drawn on the smiling mouth (lipstick): hidden while the mouth shows another shape.</summary>
+    public SpriteRenderer AddMouthLayer(string objectName, string spriteKey)
+    {
+        var sr = AddLayer(objectName, spriteKey, FeaturesOrder);
+        Mood.onSmile.Add(sr);
         return sr;
     }
 
@@ -81,6 +110,25 @@ public sealed class FaceRig
         go.transform.localPosition = new Vector3(Local(px, py), 0);
         return go;
     }
+
+    /// <summary>A hotspot holder under the face: at least <paramref name="count"/> trigger boxes tagged
+    /// <paramref name="tag"/> laid over the region, sized for a tool tip of <paramref name="tip"/> world
+    /// units at the face's present scale. Its direct children are the hotspots.</summary>
+    public GameObject AddHotspots(string holderName, string tag, FaceMap.Region region, int count, float phase, float tip)
+    {
+        float scale = Root.transform.lossyScale.X;
+        var layout = FaceMap.Lay(region, count, phase, tip, scale);
+        var holder = new GameObject(World, holderName, Root.transform);
+        float local = layout.hotspotSize / (scale == 0 ? 1 : scale);
+        for (int i = 0; i < layout.points.Count; i++)
+        {
+            var h = new GameObject(World, tag + "_spot_" + (i + 1).ToString("000"), holder.transform);
+            h.transform.localPosition = new Vector3(layout.points[i], 0);
+            h.tag = tag;
+            h.AddComponent<BoxCollider2D>().size = new Vector2(local, local);
+        }
+        return holder;
+    }
 }
 
 /// <summary>
@@ -94,6 +142,8 @@ public class FaceMood : Behaviour
     public SpriteRenderer lashes;
     public SpriteRenderer mouth;
     public Sprite smile;
+    /// <summary>Drawn on the smiling mouth: faded out while another mouth shows (lipstick during a laugh).</summary>
+    public readonly List<SpriteRenderer> onSmile = new();
     /// <summary>Sound object name and the mouth shown while it plays; the first playing one wins.</summary>
     public readonly List<(string sound, Sprite mouth)> reactions = new();
     public float blinkEvery = 3.2f, blinkFor = 0.14f;
@@ -135,5 +185,8 @@ public class FaceMood : Behaviour
             if (s != null && !s.IsDestroyed && s.isPlaying) { want = reactions[i].mouth; break; }
         }
         if (mouth.sprite != want) mouth.sprite = want;
+        float a = want == smile ? 1 : 0;
+        foreach (var sr in onSmile)
+            if (sr != null && sr.color.a != a) sr.color = sr.color.WithAlpha(a);
     }
 }

@@ -3,8 +3,9 @@ using SalonDay.Engine;
 
 namespace SalonDay.Game;
 
-/// <summary>Keeps a canvas label on the world sprite it captions while that sprite dips and springs
-/// back under a press, so the caption shrinks with its tile instead of floating above it.</summary>
+/// <summary>Keeps a canvas element on the world object it belongs to (a caption on a sprite button):
+/// it follows the object's moves and, while the object dips and springs back under a press, its scale.
+/// Where it stands from the object is taken when it starts.</summary>
 public class CanvasPin : Behaviour
 {
     public Transform target;
