@@ -49,7 +49,8 @@ public sealed class LaunchOptions
         dump writes the state as JSON (README, "Driving the game"); session fields that are empty are null.
 
         Exit codes: 0 the script ran to its end (or the window was closed), 1 a script command
-        failed (the message names the line), 2 bad options.
+        failed (the message names the line), 2 bad options, 3 the window cannot be opened (no
+        display: use --headless, or run under Xvfb), 4 the data folder is in use by another copy.
         """;
 
     /// <summary>Reads the arguments; throws <see cref="OptionsException"/> with a message for the user.</summary>

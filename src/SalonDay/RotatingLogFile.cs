@@ -19,12 +19,12 @@ public sealed class RotatingLogFile : IDisposable
     public RotatingLogFile(string path, long maxBytes = DefaultMaxBytes)
     {
         _path = path; _max = Math.Max(1024, maxBytes);
-        Open();
+        Open(rotate: File.Exists(_path) && new FileInfo(_path).Length >= _max);
     }
 
-    void Open()
+    void Open(bool rotate)
     {
-        if (File.Exists(_path) && new FileInfo(_path).Length >= _max) File.Move(_path, OldPath, overwrite: true);
+        if (rotate) File.Move(_path, OldPath, overwrite: true);
         _file = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
     }
 
@@ -38,7 +38,7 @@ public sealed class RotatingLogFile : IDisposable
             {
                 _file.Dispose();
                 _file = null;
-                Open();
+                Open(rotate: true);
             }
             _file.Write(bytes);
             _file.Flush();

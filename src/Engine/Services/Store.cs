@@ -97,6 +97,9 @@ public sealed class FileStore : MemoryStore
 
     void Replace(Dictionary<string, int> v) { Values.Clear(); foreach (var kv in v) Values[kv.Key] = kv.Value; }
 
+    /// <summary>Reads a store file without touching it (no backup, nothing moved aside).</summary>
+    public static bool TryReadFile(string path, out Dictionary<string, int> values, out string why) => TryRead(path, out values, out why);
+
     static bool TryRead(string path, out Dictionary<string, int> values, out string why)
     {
         values = new Dictionary<string, int>();

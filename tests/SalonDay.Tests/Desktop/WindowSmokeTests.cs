@@ -87,6 +87,19 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void A_shot_that_cannot_be_saved_fails_its_line_and_says_why_once()
+    {
+        using var display = OpenDisplay();
+        using var dir = new TempDir();
+        // nothing can be made under /proc
+        var (code, _, stderr) = RunProgram(display, dir, "wait 0.2\nshot /proc/salonday/x.png\nquit\n");
+        Assert.True(code == 1, $"exit {code}\n{stderr}");
+        var line = Assert.Single(stderr.Split('\n'), l => l.Contains("/proc/salonday/x.png") && l.StartsWith("error: "));
+        Assert.Equal(1, System.Text.RegularExpressions.Regex.Matches(line, "cannot save").Count);
+        Assert.Equal(2, System.Text.RegularExpressions.Regex.Matches(line, "/proc/salonday/x.png").Count); // the line's text and the message
+    }
+
+    [SkippableFact]
     public void The_script_driver_taps_through_the_window_and_the_frame_shows_the_result()
     {
         using var display = OpenDisplay();

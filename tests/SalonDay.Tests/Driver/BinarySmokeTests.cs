@@ -20,8 +20,8 @@ public class BinarySmokeTests
     }
 
     [Theory]
-    [InlineData("demo.txt", "out/demo-home.json", "\"home\"")]
-    [InlineData("demo-pointer.txt", "out/demo-pointer.json", "\"box placed by hand\"")]
+    [InlineData("demo.txt", "demo-home.json", "\"home\"")]
+    [InlineData("demo-pointer.txt", "demo-pointer.json", "\"box placed by hand\"")]
     public void Headless_binary_runs_an_example_script_and_exits_0(string script, string dump, string expected)
     {
         var dir = Directory.CreateTempSubdirectory("salonday-bin-").FullName;
@@ -33,7 +33,7 @@ public class BinarySmokeTests
                 WorkingDirectory = dir,
             };
             foreach (var a in new[] { typeof(Program).Assembly.Location, "--headless", "--scene", "100", "--seed", "3",
-                                      "--data-dir", Path.Combine(dir, "data"), "--script", Path.Combine(ScriptsFolder(), script) })
+                                      "--data-dir", Path.Combine(dir, "data"), "--script", Copy(script, dir) })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var errTask = p.StandardError.ReadToEndAsync();
@@ -45,6 +45,16 @@ public class BinarySmokeTests
             Assert.Contains(expected, File.ReadAllText(Path.Combine(dir, dump)));
         }
         finally { Directory.Delete(dir, true); }
+    }
+
+    /// <summary>The example script with its dumps sent to this test's folder instead of the shared temp one.</summary>
+    static string Copy(string script, string dir)
+    {
+        var text = File.ReadAllText(Path.Combine(ScriptsFolder(), script));
+        Assert.Contains("dump /tmp/salonday/", text);
+        var path = Path.Combine(dir, script);
+        File.WriteAllText(path, text.Replace("/tmp/salonday/", dir + "/"));
+        return path;
     }
 
     [DllImport("libc", SetLastError = true)]

@@ -22,7 +22,7 @@ public class WalkthroughTests
         try
         {
             // the dumps land in the temp folder instead of the working folder
-            var script = File.ReadAllText(ScriptPath()).Replace("dump shell_walkthrough_", $"dump {dir}/");
+            var script = File.ReadAllText(ScriptPath()).Replace("dump /tmp/salonday/shell_walkthrough_", $"dump {dir}/");
             var path = Path.Combine(dir, "walk.txt");
             File.WriteAllText(path, script);
             var err = new StringWriter();

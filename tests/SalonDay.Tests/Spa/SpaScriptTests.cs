@@ -26,7 +26,7 @@ public class SpaScriptTests
         var dir = Directory.CreateTempSubdirectory("salonday-spa-").FullName;
         try
         {
-            var script = File.ReadAllText(ScriptPath()).Replace("dump spa_full_", $"dump {dir}/");
+            var script = File.ReadAllText(ScriptPath()).Replace("dump /tmp/salonday/spa_full_", $"dump {dir}/");
             var path = Path.Combine(dir, "spa.txt");
             File.WriteAllText(path, script);
             var err = new StringWriter();
