@@ -282,10 +282,20 @@ public static class SpaScene
             // the nozzle face, sprinkling down and to the left onto the tip
             var nozzle = new Vector2(-0.45f, 0f);
             var a = Obj(jet, shower.transform, nozzle).AddComponent<ParticleSystem>();
-            Water(a, 215f, 18f, 1.6f, 2.4f, 60);
+            Water(a, 215f, 24f, 1.6f, 2.6f, 90);
+            a.shape = EmitShape.Box;
+            a.shapeSize = new Vector2(0.08f, 0.5f);
             var b = Obj(mist, shower.transform, nozzle).AddComponent<ParticleSystem>();
-            Water(b, 225f, 50f, 0.8f, 1.6f, 35);
+            Water(b, 225f, 60f, 0.8f, 1.6f, 50);
             b.startSizeMin = 0.05f; b.startSizeMax = 0.1f;
+            // big drops that fly further and fall, so the spray reads as water hitting the face
+            var drops = Obj("Shower_Drops", a.transform, Vector2.Zero).AddComponent<ParticleSystem>();
+            Water(drops, 220f, 40f, 1.0f, 2.0f, 26);
+            drops.gravity = new Vector2(0, -7f);
+            drops.lifetimeMin = 0.4f; drops.lifetimeMax = 0.65f;
+            drops.startSizeMin = 0.14f; drops.startSizeMax = 0.22f;
+            drops.endSizeFactor = 0.9f;
+            a.gameObject.AddComponent<ParticleGroup>();
             var look = shower.AddComponent<SpraySprite>();
             look.spray = a;
             look.idle = S("spa/shower");
@@ -445,6 +455,29 @@ public static class SpaScene
             fog.endSizeFactor = 2.6f;
             fog.startColor = new Color(1, 1, 1, 0.85f);
             fog.endColor = new Color(1, 1, 1, 0);
+            // the plume alone is a puff at the mouth: a veil over the face and clouds curling up its
+            // sides wrap the whole face in steam, playing and stopping with the plume
+            foreach (var (name, at, size, dir, spread, v0, v1, rate, s0, s1, alpha) in new[]
+            {
+                ("Steam_Veil", new Vector2(-0.15f, 1.1f), new Vector2(2.6f, 2.0f), 90f, 160f, 0.08f, 0.3f, 12f, 1.3f, 2.0f, 0.5f),
+                ("Steam_Left", new Vector2(-1.8f, 0.4f), new Vector2(0.3f, 0.8f), 80f, 30f, 0.5f, 0.9f, 7f, 0.9f, 1.4f, 0.6f),
+                ("Steam_Right", new Vector2(1.5f, 0.4f), new Vector2(0.3f, 0.8f), 100f, 30f, 0.5f, 0.9f, 7f, 0.9f, 1.4f, 0.6f),
+            })
+            {
+                var cloud = Fx(name, fog.transform, at, "spa/fx_steam", FxOrder - 5);
+                cloud.shape = EmitShape.Box;
+                cloud.shapeSize = size;
+                cloud.direction = dir; cloud.spread = spread;
+                cloud.speedMin = v0; cloud.speedMax = v1;
+                cloud.rateOverTime = rate;
+                cloud.lifetimeMin = 1.6f; cloud.lifetimeMax = 2.4f;
+                cloud.startSizeMin = s0; cloud.startSizeMax = s1;
+                cloud.endSizeFactor = 1.5f;
+                cloud.spinMin = -12; cloud.spinMax = 12;
+                cloud.startColor = new Color(1, 1, 1, alpha);
+                cloud.endColor = new Color(1, 1, 1, 0);
+            }
+            fog.gameObject.AddComponent<ParticleGroup>();
 
             _kit.Confetti(new(0, 5.3f), FxOrder + 5, "spa/fx_confetti1", "spa/fx_confetti2", "spa/fx_confetti3", "spa/fx_confetti4", "spa/fx_confetti5");
         }
@@ -461,7 +494,9 @@ public static class SpaScene
             var dabs = new GameObject(w, "Skin_Dabs");
             dabs.transform.localPosition = new Vector3(FacePosition, 0);
             var foam = Dabs(dabs.transform, "Foam_", soapSpots.points, "spa/mark_foam", SoapOrder, Color.white, 1.0f);
-            var paste = Dabs(dabs.transform, "Paste_", maskSpots.points, "spa/mark_foam", PurpleOrder, Color.Hex("#A77BEA"), 1.0f);
+            // soft blobs of cream: side by side they melt into one smooth coat, not lumps; drawn under the
+            // mask layer, which covers them evenly once it has filled in
+            var paste = Dabs(dabs.transform, "Paste_", maskSpots.points, "spa/mark_paste", PurpleOrder - 1, Color.white, 1.0f);
 
             // droplets where a shower passed; a faint twinkle here and there where a towel dried
             var soap = Holder("soap_collider", "soap", soapSpots, "spa/mark_drop", MarkOrder, 0.5f, 1f, true);
