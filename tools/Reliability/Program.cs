@@ -44,11 +44,18 @@ public static class Program
             case "render-art" when args.Length == 2: return RenderArt(args[1]);
             case "all":
             {
+                // each run in a process of its own, so one run's memory cannot show in the next one's figures
                 int worst = 0;
                 foreach (var c in new[] { "hostile-art", "damaged-store", "two-copies", "pointer", "double-clicks", "long-play", "kill9" })
                 {
                     o.WriteLine($"== {c}");
-                    worst = Math.Max(worst, Main(new[] { c }));
+                    o.Flush();
+                    var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false };
+                    psi.ArgumentList.Add(typeof(Program).Assembly.Location);
+                    psi.ArgumentList.Add(c);
+                    using var p = System.Diagnostics.Process.Start(psi)!;
+                    p.WaitForExit();
+                    worst = Math.Max(worst, p.ExitCode);
                 }
                 return worst;
             }

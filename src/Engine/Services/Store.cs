@@ -31,6 +31,8 @@ public class MemoryStore : IIntStore
 public sealed class FileStore : MemoryStore
 {
     const string Header = "salonday-store 1";
+    /// <summary>Far more than any real progress needs.</summary>
+    public const long MaxFileBytes = 4 << 20;
     readonly string _path;
     readonly DebugLog _log;
     bool _failing;
@@ -107,6 +109,9 @@ public sealed class FileStore : MemoryStore
         if (!File.Exists(path)) { why = "missing"; return false; }
         try
         {
+            // progress is a few kilobytes; reading a huge file would only leave its buffers behind for the whole run
+            var size = new FileInfo(path).Length;
+            if (size > MaxFileBytes) { why = $"too large for a progress file ({size} bytes)"; return false; }
             var lines = File.ReadAllLines(path, Encoding.UTF8);
             if (lines.Length < 2 || lines[0] != Header) { why = "bad header"; return false; }
             // last line: "end N" with the number of entries, so a torn file is caught

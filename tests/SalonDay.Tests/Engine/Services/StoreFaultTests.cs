@@ -84,4 +84,15 @@ public class StoreFaultTests : IDisposable
         Assert.Equal(1, s.RemoveStaleTemps());
         Assert.False(File.Exists(path + ".4242-1.tmp"));
     }
+
+    [Fact]
+    public void A_huge_file_in_the_stores_place_is_refused_unread_and_the_backup_is_used()
+    {
+        var path = Path.Combine(_dir, "progress.store");
+        File.WriteAllText(path + ".bak", "salonday-store 1\ncoins\t12\nend 1\n");
+        using (var f = File.Create(path)) f.SetLength(FileStore.MaxFileBytes + 1);
+        var s = new FileStore(path, _log);
+        Assert.Equal(12, s.GetInt("coins"));
+        Assert.Contains(_log.Errors, e => e.Contains("too large for a progress file"));
+    }
 }
