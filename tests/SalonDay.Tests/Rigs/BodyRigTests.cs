@@ -18,33 +18,57 @@ public class BodyRigTests
         return w;
     }
 
-    /// <summary>World rectangle of what a renderer's art actually covers (its visible pixels).</summary>
-    static (Vector2 min, Vector2 max) Visible(SpriteRenderer sr)
+    /// <summary>World rectangle of what a renderer's art actually covers (its visible pixels), counting
+    /// only the part above <paramref name="above"/> (what a panel at the bottom leaves in view).</summary>
+    static (Vector2 min, Vector2 max) Visible(SpriteRenderer sr, float above = float.NegativeInfinity)
     {
         var e = Art.Entry(sr.sprite.key);
-        var crop = SvgRasterizer.Rasterize(e.LoadSvg(), e.WidthPx, e.HeightPx, 0.25f).TrimTransparent(0, 1f).Part;
+        var img = SvgRasterizer.Rasterize(e.LoadSvg(), e.WidthPx, e.HeightPx, 0.25f);
         var c = new Vector2[4];
-        sr.WorldCorners(c); // bottom-left, bottom-right, top-right, top-left
+        sr.WorldCorners(c); // bottom-left, bottom-right, top-right, top-left; the rigs never rotate
         Vector2 At(float u, float v) => c[3] + (c[2] - c[3]) * u + (c[0] - c[3]) * v;
-        var a = At(crop.X0, crop.Y1); var b = At(crop.X1, crop.Y0);
-        return (Vector2.Min(a, b), Vector2.Max(a, b));
+        var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+            {
+                if (img.At(x, y).a < 32) continue;
+                var p = At((x + 0.5f) / img.Width, (y + 0.5f) / img.Height);
+                if (p.Y < above) continue;
+                min = Vector2.Min(min, p); max = Vector2.Max(max, p);
+            }
+        return (min, max);
     }
 
     // the dress-ups keep their lower three units for the wardrobe panel and category buttons
-    static void InFreeArea((Vector2 min, Vector2 max) r, string what, bool mayRunBelow = false)
+    const float PanelTop = -2.05f;
+
+    static void InFreeArea((Vector2 min, Vector2 max) r, string what)
     {
-        Assert.True(r.min.X >= -2.81f && r.max.X <= 2.81f && (mayRunBelow || r.min.Y >= -2.05f) && r.max.Y <= 5f,
+        Assert.True(r.min.X >= -2.81f && r.max.X <= 2.81f && r.min.Y >= PanelTop && r.max.Y <= 5f,
             $"{what} spans {r.min} .. {r.max}, outside the free area");
     }
 
     public static IEnumerable<object[]> BaseArt() => new[]
     {
         "girl/body", "girl/outfit", "girl/arm_l", "girl/arm_r", "girl/arm_r_up", "girl/arm_r_wave", GirlRig.DefaultHair,
-    }.Select(k => new object[] { k });
+    }.Concat(BodyRig.Items(BodyRig.GirlWardrobe).Select(i => i.worn)).Select(k => new object[] { k });
+
+    public static IEnumerable<object[]> Buttons() =>
+        BodyRig.Items(BodyRig.GirlWardrobe).Select(i => new object[] { i.worn, i.button });
+
+    [Theory]
+    [MemberData(nameof(Buttons))]
+    public void Every_item_has_a_button_that_draws(string worn, string button)
+    {
+        var e = Art.Entry(button);
+        Assert.True(e != null, $"{worn} has no button art {button}");
+        var img = SvgRasterizer.Rasterize(e.LoadSvg(), e.WidthPx, e.HeightPx, 0.5f);
+        Assert.True(Opaque(img) > img.Width * img.Height / 20, $"{button} shows too little");
+    }
 
     [Theory]
     [MemberData(nameof(BaseArt))]
-    public void Base_art_is_on_the_character_canvas_and_draws(string key)
+    public void Art_is_on_the_character_canvas_and_draws(string key)
     {
         var e = Art.Entry(key);
         Assert.NotNull(e);
@@ -101,6 +125,9 @@ public class BodyRigTests
         Assert.True(g.Outfit.enabled);
     }
 
+    static IEnumerable<string> Keys(string prefix) =>
+        BodyRig.Items(BodyRig.GirlWardrobe.Concat(BodyRig.BoyWardrobe).Where(c => c.prefix == prefix).ToArray()).Select(i => i.worn);
+
     [Fact]
     public void Each_framing_shows_its_part_in_the_free_area()
     {
@@ -119,12 +146,27 @@ public class BodyRigTests
         }
         Frame(GirlRig.HeadFraming);
         InFreeArea(Px(119, 102, 421, 480), "the face at the head framing");
-        // long hair may fall below the panel edge; its crown and sides stay in view
-        InFreeArea(Visible(g.HairItem), "the default hair at the head framing", mayRunBelow: true);
+        // long hair may fall behind the panel; what stays above it must be in view
+        InFreeArea(Visible(g.HairItem, PanelTop), "the default hair at the head framing");
+        foreach (var key in Keys("girl/hair").Concat(Keys("girl/glasses")))
+        {
+            g.HairItem.sprite = Art.Get(key);
+            InFreeArea(Visible(g.HairItem, PanelTop), $"{key} at the head framing");
+        }
         Frame(GirlRig.DressFraming);
         InFreeArea(Visible(g.Body), "the whole body at the dress framing");
+        foreach (var key in Keys("girl/long_dress").Concat(Keys("girl/short_dress")))
+        {
+            g.DressItem.sprite = Art.Get(key);
+            InFreeArea(Visible(g.DressItem), $"{key} at the dress framing");
+        }
         Frame(GirlRig.ShoesFraming);
         InFreeArea(Px(150, 1560, 390, 1700), "the feet at the shoes framing");
+        foreach (var key in Keys("girl/shoes"))
+        {
+            g.ShoesItem.sprite = Art.Get(key);
+            InFreeArea(Visible(g.ShoesItem), $"{key} at the shoes framing");
+        }
     }
 
     [Fact]
