@@ -65,6 +65,8 @@ public static class SoundBank
         ["Leave_Sound"] = Leave,
         ["Splash_Jingle"] = SplashJingle,
         ["Coin_Sound"] = Coins,
+        ["Shutter_Sound"] = Shutter,
+        ["Saved_Sound"] = Saved,
         ["Music_1"] = Music1,
         ["Music_2"] = Music2,
         ["Music_3"] = Music3,
@@ -417,6 +419,19 @@ public static class SoundBank
     static SoundRecipe PimpleGone() => new SoundRecipe { Duration = 0.7f, Volume = 0.7f, EchoTime = 0.08f, EchoFeedback = 0.25f }
         .Add(new Voice { Wave = Wave.Sine, Freq = 1250f, FreqEnd = 380f, GlideTime = 0.05f, Length = 0.05f, Attack = 0.001f, Decay = 0.07f, Sustain = 0f, Release = 0.04f })
         .Add(Glock("G6", 0.08f, 0.3f, 0.5f)).Add(Glock("B6", 0.14f, 0.3f, 0.5f)).Add(Glock("D7", 0.2f, 0.45f, 0.6f));
+
+    // ---------- photo studio ----------
+
+    // a camera shutter: a bright click, a short mechanical whirr, a second click
+    static SoundRecipe Shutter() => Fx(0.32f, 0.6f)
+        .Add(Hiss(0f, 0.015f, 6000f, 3500f, 2.5f, 1f))
+        .Add(new Voice { Wave = Wave.Square, Freq = 180f, FreqEnd = 140f, GlideTime = 0.08f, Start = 0.02f, Length = 0.08f, Attack = 0.005f, Decay = 0.05f, Sustain = 0.3f, Release = 0.03f, Filter = FilterKind.LowPass, Cutoff = 900f, Gain = 0.25f })
+        .Add(Hiss(0.14f, 0.012f, 5200f, 3000f, 2.5f, 0.8f))
+        .Add(new Voice { Wave = Wave.Sine, Freq = 2400f, Start = 0.14f, Length = 0.01f, Attack = 0.001f, Decay = 0.04f, Sustain = 0f, Release = 0.02f, Gain = 0.3f });
+
+    // the picture is in the album: two sparkly bell notes going up
+    static SoundRecipe Saved() => new SoundRecipe { Duration = 0.9f, Volume = 0.6f, EchoTime = 0.11f, EchoFeedback = 0.3f }
+        .Add(Bell("C6", 0f, 0.35f, 0.7f)).Add(Bell("G6", 0.1f, 0.4f, 0.8f)).Add(Glock("C7", 0.22f, 0.5f, 0.5f));
 
     // ---------- spa moments ----------
 
