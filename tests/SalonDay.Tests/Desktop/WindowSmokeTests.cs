@@ -100,6 +100,44 @@ public class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void A_photo_is_a_jpeg_of_the_whole_frame_without_the_buttons()
+    {
+        using var display = OpenDisplay();
+        using var dir = new TempDir();
+        string before = dir["before.png"];
+        // the girl's blink and the sparkles stay still enough for the patches compared below
+        var (code, _, stderr) = RunProgram(display, dir, $"wait 0.8\nshot {before}\ntap Camera_Button\nwait 1.2\nquit\n", extraArgs: new[] { "--scene", "13" });
+        _out.WriteLine(stderr);
+        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        var pictures = Directory.GetFiles(dir["pics"], "*.jpg", SearchOption.AllDirectories);
+        var jpg = Assert.Single(pictures);
+        Assert.Contains("Success : " + jpg, stderr);
+
+        using var shot = SKBitmap.Decode(before);
+        using var pic = SKBitmap.Decode(jpg);
+        Assert.NotNull(pic);
+        Assert.Equal((shot.Width, shot.Height), (pic.Width, pic.Height));
+        // world point to frame pixel: the play area fills the frame's height, 10 units tall
+        (int x, int y) Px(float wx, float wy) => ((int)(shot.Width / 2f + wx * shot.Height / 10f), (int)(shot.Height / 2f - wy * shot.Height / 10f));
+        double Diff((int x, int y) at, int r)
+        {
+            double sum = 0; int n = 0;
+            for (int y = at.y - r; y <= at.y + r; y++)
+                for (int x = at.x - r; x <= at.x + r; x++)
+                {
+                    var a = shot.GetPixel(x, y); var b = pic.GetPixel(x, y);
+                    sum += Math.Abs(a.Red - b.Red) + Math.Abs(a.Green - b.Green) + Math.Abs(a.Blue - b.Blue); n++;
+                }
+            return sum / n / 3;
+        }
+        int patch = shot.Height / 60;
+        // where the buttons were the picture shows the scenery; elsewhere it is the same frame
+        foreach (var (name, wx, wy) in new[] { ("camera", 0f, -4.05f), ("home", -2.2f, 4.25f), ("scenery", -2.15f, -4.2f), ("more", 2.15f, -4.2f) })
+            Assert.True(Diff(Px(wx, wy), patch) > 25, $"the {name} button seems to be in the picture");
+        Assert.True(Diff(Px(0, 4.6f), patch) < 12, "the scenery itself differs between the frame and the picture");
+    }
+
+    [SkippableFact]
     public void The_script_driver_taps_through_the_window_and_the_frame_shows_the_result()
     {
         using var display = OpenDisplay();

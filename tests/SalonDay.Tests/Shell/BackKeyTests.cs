@@ -41,7 +41,7 @@ public class BackKeyTests
         { 8, 0.3f, 3, "selection" },
         { 11, 0.3f, 6, null },
         { 12, 0.3f, 11, null },
-        { 13, 0.3f, 3, "selection" },
+        { 13, 0.2f, 2, null },
     };
 
     [Theory]
