@@ -52,11 +52,13 @@ public static class CategoryPanels
         }
         if (!locked) return b.gameObject;
         b.enabled = false;
+        // the overlay takes the whole item's press; the item shows dimmed under a padlock and a play badge
         var overlay = Ui.Button(w, b.transform, "Lock", null, Vector2.Zero, controller, c.UnlockOperation, size, sound: true);
-        overlay.GetComponent<Image>().color = new Color(0.29f, 0.13f, 0.38f, 0.38f);
+        overlay.GetComponent<Image>().color = new Color(1, 1, 1, 0);
         overlay.transform.SetSiblingIndex(c.LockChild);
-        Ui.Image(w, overlay.transform, "Padlock", LockSprite, new Vector2(size.X * 0.26f, size.Y * 0.26f), size * 0.42f);
-        Ui.Image(w, overlay.transform, "Video", VideoSprite, new Vector2(-size.X * 0.2f, -size.Y * 0.24f), size * 0.42f);
+        overlay.gameObject.AddComponent<LockLook>();
+        Ui.Image(w, overlay.transform, "Padlock", LockSprite, new Vector2(size.X * 0.28f, size.Y * 0.28f), size * 0.4f);
+        Ui.Image(w, overlay.transform, "Video", VideoSprite, new Vector2(-size.X * 0.22f, -size.Y * 0.24f), size * 0.4f);
         return b.gameObject;
     }
 
@@ -81,4 +83,19 @@ public static class CategoryPanels
 
     /// <summary>The catalogue's worn sprites of a category, as the controller's array.</summary>
     public static Sprite[] WornSprites(World w, IReadOnlyList<LookItem> items) => items.Select(i => w.Sprites.Get(i.Worn)).ToArray();
+}
+
+/// <summary>Dims the locked item under its lock overlay while the overlay is shown.</summary>
+public class LockLook : Behaviour
+{
+    static readonly Color Dim = new(0.62f, 0.58f, 0.68f, 0.85f);
+
+    protected override void OnEnable() => Tint(Dim);
+    protected override void OnDisable() => Tint(Color.white);
+
+    void Tint(Color c)
+    {
+        var img = transform.parent?.gameObject.GetComponent<Image>();
+        if (img != null) img.color = c;
+    }
 }

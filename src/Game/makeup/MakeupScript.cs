@@ -37,6 +37,33 @@ public abstract class MakeupScript : SceneScript
         "eyelash" => eyelash, "eyebrow" => eyebrow, "blushon" => blushon, _ => Array.Empty<Sprite>(),
     };
 
+    /// <summary>For the scene builders: the panel and the face sprites of a category.</summary>
+    public void SetPanel(CategoryDef c, GameObject panel)
+    {
+        switch (c.Id)
+        {
+            case "lipstick": lipstick_panel = panel; break;
+            case "lens": lens_panel = panel; break;
+            case "eyeshade": eyeshade_panel = panel; break;
+            case "eyelash": eyelash_panel = panel; break;
+            case "eyebrow": eyebrow_panel = panel; break;
+            case "blushon": blushon_panel = panel; break;
+        }
+    }
+
+    public void SetSprites(CategoryDef c, Sprite[] sprites)
+    {
+        switch (c.Id)
+        {
+            case "lipstick": lipstick = sprites; break;
+            case "lens": lens = sprites; break;
+            case "eyeshade": eyeshade = sprites; break;
+            case "eyelash": eyelash = sprites; break;
+            case "eyebrow": eyebrow = sprites; break;
+            case "blushon": blushon = sprites; break;
+        }
+    }
+
     public GameObject HolderOf(ToolDef t) => t.Holder switch
     {
         "lips_collider" => lips_collider, "blushon_collider" => blushon_collider, "eyelash_collider" => eyelash_collider, _ => null,

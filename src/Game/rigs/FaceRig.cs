@@ -82,11 +82,20 @@ public sealed class FaceRig
         return sr;
     }
 
-    /// <summary>An overlay drawn on the smiling mouth (lipstick): hidden while the mouth shows another shape.</summary>
-    public SpriteRenderer AddMouthLayer(string objectName, string spriteKey)
+    /// <summary>An overlay drawn on the smiling mouth (lipstick). While the mouth shows
+    /// <paramref name="laughMouth"/>, a companion layer ("NAME_Laugh") shows the sprite that
+    /// <paramref name="laughKeyOf"/> gives for the overlay's sprite name in its place, so the overlay
+    /// itself keeps its sprite; under any other mouth it fades out.</summary>
+    public SpriteRenderer AddMouthLayer(string objectName, string spriteKey, Sprite laughMouth = null, Func<string, string> laughKeyOf = null)
     {
         var sr = AddLayer(objectName, spriteKey, FeaturesOrder);
-        Mood.onSmile.Add(sr);
+        SpriteRenderer laugh = null;
+        if (laughMouth != null && laughKeyOf != null)
+        {
+            laugh = AddLayer(objectName + "_Laugh", null, FeaturesOrder);
+            laugh.enabled = false;
+        }
+        Mood.mouthLayers.Add(new FaceMood.MouthLayer(sr, laugh, laughMouth, laughKeyOf == null ? null : n => World.Sprites.Get(laughKeyOf(n))));
         return sr;
     }
 
@@ -142,8 +151,16 @@ public class FaceMood : Behaviour
     public SpriteRenderer lashes;
     public SpriteRenderer mouth;
     public Sprite smile;
-    /// <summary>Drawn on the smiling mouth: faded out while another mouth shows (lipstick during a laugh).</summary>
-    public readonly List<SpriteRenderer> onSmile = new();
+    /// <summary>Makeup drawn on the smiling mouth; under the laughing mouth its laugh companion shows
+    /// the matching sprite instead.</summary>
+    public sealed record MouthLayer(SpriteRenderer smileLayer, SpriteRenderer laughLayer, Sprite laughMouth, Func<string, Sprite> laughOf)
+    {
+        public readonly Dictionary<string, Sprite> Cache = new();
+    }
+
+    public readonly List<MouthLayer> mouthLayers = new();
+    /// <summary>While this renderer is on, it takes the place of <see cref="lashes"/> (drawn lashes).</summary>
+    public SpriteRenderer lashesCover;
     /// <summary>Sound object name and the mouth shown while it plays; the first playing one wins.</summary>
     public readonly List<(string sound, Sprite mouth)> reactions = new();
     public float blinkEvery = 3.2f, blinkFor = 0.14f;
@@ -158,6 +175,24 @@ public class FaceMood : Behaviour
         _nextBlink = World.Time.time + blinkEvery * 0.5f;
         // the sounds are found once; a missing one simply never moves the mouth
         _sources = reactions.Select(r => World.FindIncludingInactive(r.sound)?.GetComponent<AudioSource>()).ToArray();
+    }
+
+    void Dress(MouthLayer m, Sprite mouthNow)
+    {
+        var main = m.smileLayer;
+        if (main == null) return;
+        bool smiling = mouthNow == smile;
+        Sprite laugh = null;
+        if (!smiling && mouthNow == m.laughMouth && m.laughLayer != null && main.enabled && main.sprite != null)
+        {
+            if (!m.Cache.TryGetValue(main.sprite.name, out laugh)) m.Cache[main.sprite.name] = laugh = m.laughOf(main.sprite.name);
+        }
+        float a = smiling ? 1 : 0;
+        if (main.color.a != a) main.color = main.color.WithAlpha(a);
+        if (m.laughLayer == null) return;
+        bool on = laugh != null;
+        if (m.laughLayer.enabled != on) m.laughLayer.enabled = on;
+        if (on && m.laughLayer.sprite != laugh) m.laughLayer.sprite = laugh;
     }
 
     protected override void Update()
@@ -175,7 +210,8 @@ public class FaceMood : Behaviour
             }
             bool shut = blinking || (keepClosed?.Invoke() ?? false);
             if (eyesClosed.enabled != shut) eyesClosed.enabled = shut;
-            if (lashes != null && lashes.enabled == shut) lashes.enabled = !shut;
+            bool showLashes = !shut && !(lashesCover != null && lashesCover.enabled && lashesCover.sprite != null);
+            if (lashes != null && lashes.enabled != showLashes) lashes.enabled = showLashes;
         }
         if (mouth == null) return;
         Sprite want = smile;
@@ -185,8 +221,6 @@ public class FaceMood : Behaviour
             if (s != null && !s.IsDestroyed && s.isPlaying) { want = reactions[i].mouth; break; }
         }
         if (mouth.sprite != want) mouth.sprite = want;
-        float a = want == smile ? 1 : 0;
-        foreach (var sr in onSmile)
-            if (sr != null && sr.color.a != a) sr.color = sr.color.WithAlpha(a);
+        foreach (var m in mouthLayers) Dress(m, want);
     }
 }
