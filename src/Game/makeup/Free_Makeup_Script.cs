@@ -79,6 +79,24 @@ public class Free_Makeup_Script : MakeupScript
         foreach (var t in Categories.Tools) SlideTo(t.Name, t.Away);
     }
 
+    /// <summary>The device's back key: out of an open category like "Back"; from the main panel, back to
+    /// the activities without finishing the makeup.</summary>
+    public void Back()
+    {
+        if (Categories.Makeup.Any(c => PanelOf(c) is GameObject p && p.activeSelf)) StartCoroutine(back());
+        else if (!_leaving) StartCoroutine(leave());
+    }
+
+    bool _leaving;
+
+    IEnumerator leave()
+    {
+        _leaving = true;
+        button_sound();
+        yield return new WaitForSeconds(0.3f);
+        SceneRegistry.GoTo(World, "selection");
+    }
+
     public IEnumerator next()
     {
         yield return new WaitForSeconds(0.2f);
