@@ -1,5 +1,6 @@
 using System.Numerics;
 using SalonDay.Engine;
+using SalonDay.Game.Rigs;
 using SalonDay.Game.Scenes;
 
 namespace SalonDay.Game;
@@ -11,10 +12,10 @@ namespace SalonDay.Game;
 /// </summary>
 public static class LevelPreview
 {
-    /// <summary>Scale of the face canvas inside a level card, and where its centre sits.</summary>
-    public const float FaceScale = 0.23f;
-    public static readonly Vector2 FaceAt = new(0, 16);
-    static readonly Vector2 FaceSize = new Vector2(540, 720) * FaceScale;
+    /// <summary>Canvas units per art px inside a level card, and where the face canvas' centre sits
+    /// (every layer's pivot goes there, so face, makeup, hair and glasses line up as on the rigs).</summary>
+    public const float ArtScale = 0.15f;
+    public static readonly Vector2 FaceAt = new(0, 28);
 
     // face children in reading order; the second is face art that is not read
     static readonly (string name, string field)[] FaceChildren =
@@ -25,19 +26,27 @@ public static class LevelPreview
 
     public static GameObject Build(World world, Transform parent, LevelDef level)
     {
-        var preview = Ui.Image(world, parent, "Preview", "face/head", FaceAt, FaceSize);
-        var face = Ui.Image(world, preview.transform, "Face", "face/eyes_open", Vector2.Zero, FaceSize);
+        var preview = Layer(world, parent, "Preview", "face/head", FaceAt);
+        var face = Layer(world, preview.transform, "Face", "face/eyes_open", Vector2.Zero);
         foreach (var (name, field) in FaceChildren)
-            Ui.Image(world, face.transform, name, field == null ? "face/nose" : LooksArt.Key(field, level.TargetOf(field)), Vector2.Zero, FaceSize);
-        Ui.Image(world, preview.transform, "Hair", LooksArt.Key("hair", level.TargetOf("hair")), Vector2.Zero, FaceSize);
-        // the dress and shoes stand on the card's shelf, below the face
-        var shelf = new Vector2(0, -54) - FaceAt;
-        Ui.Image(world, preview.transform, "Shoes", LooksArt.ThumbKey("shoes", level.TargetOf("shoes")), shelf + new Vector2(24, 0), new Vector2(38, 30))
-            .GetComponent<Image>().preserveAspect = true;
-        Ui.Image(world, preview.transform, "Dress", LooksArt.ThumbKey("dress", level.TargetOf("dress")), shelf + new Vector2(-24, 0), new Vector2(38, 30))
-            .GetComponent<Image>().preserveAspect = true;
+            Layer(world, face.transform, name, field == null ? "face/nose" : LooksArt.Key(field, level.TargetOf(field)), Vector2.Zero);
+        Layer(world, preview.transform, "Hair", LooksArt.Key("hair", level.TargetOf("hair")), Vector2.Zero);
+        // the dress and shoes stand on the card's shelf, below the face, as their buttons show them
+        var shelf = new Vector2(0, -40) - FaceAt;
+        Thumb(world, preview.transform, "Shoes", LooksArt.ThumbKey("shoes", level.TargetOf("shoes")), shelf + new Vector2(24, 0));
+        Thumb(world, preview.transform, "Dress", LooksArt.ThumbKey("dress", level.TargetOf("dress")), shelf + new Vector2(-24, 0));
         return preview;
     }
+
+    static GameObject Layer(World world, Transform parent, string name, string key, Vector2 at)
+    {
+        var go = Ui.Image(world, parent, name, null, at);
+        BodyRig.PlaceUi(go.GetComponent<Image>(), key == null ? null : world.Sprites.Get(key), at, ArtScale);
+        return go;
+    }
+
+    static void Thumb(World world, Transform parent, string name, string key, Vector2 at) =>
+        Ui.Image(world, parent, name, key, at, new Vector2(40, 40)).GetComponent<Image>().preserveAspect = true;
 }
 
 /// <summary>Where the art of a look item lives, by target field and item name.</summary>
