@@ -18,6 +18,8 @@ public static class ModeSelectionScene
         var match = Ui.SpriteButton(world, "MatchMode", "shell/mode_matchmode", new Vector2(0, -1.35f), 10, hub, "match");
         Ui.SpriteButton(world, "Home_Button", "ui/btn_home", new Vector2(-2.2f, 3.85f), 10, hub, "home", scale: 0.9f);
         Ui.SpriteButton(world, "Setting_Button", "ui/btn_settings", new Vector2(2.2f, 3.85f), 10, hub, "setting", scale: 0.9f);
+        // the heroine on the stage between the standing mirrors
+        Heroine.Build(world, new Vector2(0, -4.62f), 2.1f, 0.3f);
 
         var canvas = Ui.Canvas(world);
         Ui.WorldLabel(world, canvas.transform, "FreeStyle_Text", "Free Style", new Vector2(0.99f, 1.48f), new Vector2(2.0f, 0.6f), 34, Color.white, Ui.Plum)
