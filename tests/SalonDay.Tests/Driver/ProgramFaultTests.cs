@@ -47,6 +47,17 @@ public class ProgramFaultTests
     }
 
     [Fact]
+    public void A_dump_writes_through_a_temp_file_of_its_own_so_a_leftover_in_the_old_place_is_no_obstacle()
+    {
+        using var dir = new DriverRun();
+        Directory.CreateDirectory(dir.PathOf("dump.json.tmp"));
+        using var run = DriverRun.Headless("dump " + dir.PathOf("dump.json") + "\n", "--scene", "100");
+        Assert.True(run.Exit == 0, run.Err);
+        Assert.True(File.Exists(dir.PathOf("dump.json")));
+        Assert.Empty(Directory.EnumerateFiles(dir.Dir, "dump.json.*.tmp"));
+    }
+
+    [Fact]
     public void A_script_that_is_a_folder_is_named_as_one()
     {
         using var run = DriverRun.Args("--headless", "--script", "{dir}");
