@@ -56,6 +56,7 @@ public static class SoundBank
         ["Pimple_Gone_Sound"] = PimpleGone,
         ["Snip_Sound"] = Snip,
         ["Dab_Sound"] = Dab,
+        ["Brush_Sound"] = Brush,
         ["Spa_Sound"] = Spa,
         ["Entry_Sound"] = Entry,
         ["Dress_Sound"] = Dress,
@@ -412,6 +413,11 @@ public static class SoundBank
         .Add(new Voice { Wave = Wave.Sine, Freq = 2900f, Start = 0.1f, Length = 0.01f, Attack = 0.001f, Decay = 0.05f, Sustain = 0f, Release = 0.03f, Gain = 0.22f });
 
     // cream patted on: a soft, low, damp puff
+    // a makeup tool stroking the skin: a soft airy swish with a faint twinkle
+    static SoundRecipe Brush() => Fx(0.26f, 0.32f)
+        .Add(Hiss(0f, 0.16f, 3200f, 1700f, 0.9f, 0.8f, Wave.PinkNoise))
+        .Add(Glock("E7", 0.03f, 0.18f, 0.12f));
+
     static SoundRecipe Dab() => Fx(0.2f, 0.45f)
         .Add(Hiss(0f, 0.06f, 700f, 350f, 1.2f, 1f, Wave.PinkNoise))
         .Add(new Voice { Wave = Wave.Sine, Freq = 210f, FreqEnd = 150f, GlideTime = 0.05f, Length = 0.05f, Attack = 0.004f, Decay = 0.08f, Sustain = 0f, Release = 0.04f, Gain = 0.5f });

@@ -22,6 +22,9 @@ public abstract class RubTool : Behaviour
     public event Action ActionUpEvent;
     Vector3 pos;
 
+    /// <summary>Between grab and release.</summary>
+    public bool Held { get; private set; }
+
     /// <summary>A rubbing tool: the hotspot tag it uses, the counter it raises, and its box while held
     /// (tip) and at rest. A null centre keeps the centre the box has. <paramref name="usesUp"/>: a
     /// counted hotspot is deactivated; otherwise only its collider goes off and its first child (a mark)
@@ -49,6 +52,7 @@ public abstract class RubTool : Behaviour
         World.Input.cursorVisible = true;
         ActionDownEvent?.Invoke();
         pos = transform.position;
+        Held = true;
         SceneFx.Play(World, "Down_Sound");
         if (RowFor(gameObject.name) is Rub r) SetBox(r.tipSize, r.tipCentre);
         Grabbed();
@@ -67,6 +71,7 @@ public abstract class RubTool : Behaviour
         World.Input.cursorVisible = true;
         ActionUpEvent?.Invoke();
         transform.position = pos;
+        Held = false;
         SceneFx.Play(World, "Up_Sound");
         if (RowFor(gameObject.name) is Rub r) SetBox(r.restSize, r.restCentre);
         Released();

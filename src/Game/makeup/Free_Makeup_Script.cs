@@ -147,8 +147,12 @@ public class Free_Makeup_Script : MakeupScript
         StartCoroutine(back());
     }
 
+    /// <summary>The tick on a category button of the main panel, shown once the category is done.</summary>
+    public const string DoneMark = "Done";
+
     void SetDone(CategoryDef c)
     {
+        main_panel?.transform.Find("cat_" + c.Id + "/" + DoneMark)?.gameObject.SetActive(true);
         switch (c.DoneFlag)
         {
             case "main_lips_helper": main_lips_helper = true; break;

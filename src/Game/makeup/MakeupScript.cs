@@ -198,7 +198,11 @@ public abstract class MakeupDrag<T> : RubTool where T : MakeupScript
 
     protected override Rub RowFor(string toolName) => Rows.TryGetValue(toolName, out var r) ? r : null;
 
-    protected override void Count(Rub row) => World.FindObjectOfType<T>()?.Raise(row.counter);
+    protected override void Count(Rub row)
+    {
+        World.FindObjectOfType<T>()?.Raise(row.counter);
+        SceneFx.PlayIfIdle(World, "Brush_Sound");
+    }
 }
 
 /// <summary>The free-style makeup tools' drag component.</summary>

@@ -54,7 +54,7 @@ public static class FreeMakeupScene
         var catalog = LookCatalog.For(w);
 
         kit.Backdrop("makeup/background", order: BackgroundOrder);
-        kit.Sounds(new[] { "Entry_Sound", "Proud_Sound", "Laugh_Sound", "Down_Sound", "Up_Sound" });
+        kit.Sounds(new[] { "Entry_Sound", "Proud_Sound", "Laugh_Sound", "Down_Sound", "Up_Sound", "Brush_Sound" });
 
         var face = BuildFace(w);
         BuildTools(w);
@@ -135,18 +135,37 @@ public static class FreeMakeupScene
 
     // ------------------------------------------------------------ tools
 
+    /// <summary>The tools' holder stands a little in from the right edge, so a tool brought out shows
+    /// whole in the hand's reach and a tool put away is out of sight.</summary>
+    public static readonly Vector2 ToolsAt = new(-0.3f, 0);
+
     static void BuildTools(World w)
     {
+        var holder = Holder(w, "Tools", ToolsAt);
         foreach (var (name, sprite, workPx, turn) in ToolArt)
         {
             var t = Categories.ToolNamed(name);
             // the tool object carries the sprite by name (the lipstick's colour); its first child draws it
-            var tool = Ui.Sprite(w, name, sprite, t.Away, ToolOrder);
+            var tool = Ui.Sprite(w, name, sprite, t.Away, ToolOrder, holder.transform);
             tool.GetComponent<SpriteRenderer>().color = new Color(1, 1, 1, 0);
             var art = Ui.Sprite(w, name + "_Art", sprite, Vector2.Zero, ToolOrder, tool.transform);
             art.transform.localEulerAngles = new Vector3(0, 0, turn);
             var work = Rotate(new Vector2(workPx.X, -workPx.Y) / FaceRig.PxPerUnit, turn);
             art.transform.localPosition = new Vector3(t.TipCentre - work, 0);
+
+            var hint = tool.AddComponent<ToolHint>();
+            hint.place = t.Out;
+            hint.art = art.transform;
+            var glitter = ParticlePresets.Effect(w, name + "_Glitter", tool.transform, t.TipCentre, "shell/fx_sparkle_white", ToolOrder + 1);
+            glitter.shape = EmitShape.Circle;
+            glitter.shapeSize = new Vector2(0.25f, 0);
+            glitter.rateOverTime = 7;
+            glitter.direction = 90; glitter.spread = 80;
+            glitter.speedMin = 0.15f; glitter.speedMax = 0.45f;
+            glitter.lifetimeMin = 0.5f; glitter.lifetimeMax = 0.9f;
+            glitter.startSizeMin = 0.1f; glitter.startSizeMax = 0.2f;
+            glitter.endColor = new Color(1, 0.9f, 0.6f, 0);
+            hint.glitter = glitter;
         }
     }
 
@@ -166,7 +185,9 @@ public static class FreeMakeupScene
         {
             var (row, icon) = CategoryButtons[i];
             var at = new Vector2((i % 3 - 1) * 150, i < 3 ? 52 : -56);
-            Ui.Button(w, panel.transform, "cat_" + row.Id, icon, at, ctl, row.Opener, new Vector2(100, 100), sound: false);
+            var b = Ui.Button(w, panel.transform, "cat_" + row.Id, icon, at, ctl, row.Opener, new Vector2(100, 100), sound: false);
+            // a tick once the category is done, so the player sees what is left
+            Ui.Image(w, b.transform, Free_Makeup_Script.DoneMark, "dressup/worn_tick", new Vector2(36, 36), new Vector2(40, 40)).SetActive(false);
         }
     }
 }
