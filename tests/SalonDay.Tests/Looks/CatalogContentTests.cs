@@ -20,11 +20,14 @@ public class CatalogContentTests
         foreach (var id in Catalog.CategoryIds)
         {
             var c = Categories.ById(id);
-            foreach (var item in Catalog.Items(c))
+            var items = Catalog.Items(c);
+            for (int k = 0; k < items.Count; k++)
             {
-                foreach (var key in new[] { item.Button, item.Worn, item.Tool }.Where(k => k != null))
+                var item = items[k];
+                foreach (var key in new[] { item.Button, item.Worn, item.Tool }.Where(x => x != null))
                     Assert.True(Art.Has(key), $"{id} item {item.Name}: no art '{key}'");
-                Assert.Equal(c.Sought(item.Name), item.WornName);
+                // the boy's shoes carry their place in the array after the name
+                Assert.Equal(Wardrobe.Sought(c, item.Name, k), item.WornName);
             }
         }
     }
