@@ -7,9 +7,9 @@ namespace SalonDay.Reliability;
 
 /// <summary>
 /// Plays for a long time in one process and reports memory at the start and the end: free-style
-/// rounds (the spa played through by its script, then every other free-style activity entered through
-/// the loading scene and played with random input, back to activity selection), then a soak of plain
-/// scene loads. Match mode plugs in through <see cref="MatchLevel"/> once it exists.
+/// rounds (the spa and the makeup played through by their scripts, then every other free-style
+/// activity entered through the loading scene and played with random input, back to activity
+/// selection), then a soak of plain scene loads. Match mode plugs in through <see cref="MatchLevel"/> once it exists.
 /// </summary>
 public static class LongPlay
 {
@@ -25,7 +25,8 @@ public static class LongPlay
             + $"  managed heap: {ManagedStartMb:0.0} MB -> {ManagedEndMb:0.0} MB; debug log {LogLines} lines; {Exceptions} exceptions caught in the game";
     }
 
-    static readonly (string key, int scene)[] Activities = { ("free_makeup", 8), ("free_dressup", 9), ("boy_dressup", 10), ("screenshot", 13) };
+    /// <summary>The free-style activities that have no script of their own yet: played with random input.</summary>
+    static readonly (string key, int scene)[] Activities = { ("free_dressup", 9), ("boy_dressup", 10), ("screenshot", 13) };
 
     public static Figures Run(int rounds, int matchLevels, int loads, int seed = 1, TextWriter progress = null)
     {
@@ -35,14 +36,15 @@ public static class LongPlay
             var (boot, h) = Harness.Game(Path.Combine(dir, "data"), seed, SceneRegistry.ActivitySelection);
             using var _ = boot;
             var w = h.World;
-            var spa = ScriptParser.Parse(File.ReadAllText(ScriptFile("spa_full.txt")).Replace("dump /tmp/salonday/", $"dump {dir}/"));
+            var scripts = new[] { "spa_full.txt", "makeup_full.txt" }
+                .Select(f => ScriptParser.Parse(File.ReadAllText(ScriptFile(f)).Replace("dump /tmp/salonday/", $"dump {dir}/"))).ToArray();
             var rng = new Random(seed);
             // one round first, so the start figure has every scene's code and art catalogue warmed up
-            Round(h, spa, rng);
+            Round(h, scripts, rng, dir, 0);
             double rss0 = Harness.ResidentMb(), heap0 = Harness.ManagedMb();
             for (int r = 1; r <= rounds; r++)
             {
-                Round(h, spa, rng);
+                Round(h, scripts, rng, dir, r);
                 progress?.WriteLine($"  round {r}: {Harness.ResidentMb():0.0} MB resident, scene {w.Scenes.ActiveIndex}");
             }
             string note = null;
@@ -66,13 +68,18 @@ public static class LongPlay
         finally { Harness.Remove(dir); }
     }
 
-    static void Round(HeadlessHost h, List<Command> spa, Random rng)
+    static void Round(HeadlessHost h, List<Command>[] scripts, Random rng, string dir, int round)
     {
         var w = h.World;
-        // the spa script starts on a freshly loaded spa, as its --scene 7 run does
+        // the scripts play a new player's first time (they unlock items on the way), so each round has a fresh store
+        w.Store = new FileStore(Path.Combine(dir, "round" + round, "progress.store"), w.Log);
+        // the spa script starts on a freshly loaded spa, as its --scene 7 run does; the makeup one loads its hub itself
         w.Scenes.LoadNow(SceneRegistry.Spa);
-        CloseAdvert(h);
-        new ScriptRunner(h).Run(spa);
+        foreach (var script in scripts)
+        {
+            CloseAdvert(h);
+            new ScriptRunner(h).Run(script);
+        }
         foreach (var (key, scene) in Activities)
         {
             GoTo(h, key, scene);
