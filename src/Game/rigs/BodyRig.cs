@@ -124,8 +124,8 @@ public sealed class BoyRig
     /// <summary>Where the boy canvas' centre sits under "Boy".</summary>
     public static readonly Vector2 Anchor = new(0.22f, 1.66f);
 
-    public const int BodyOrder = 1, HeadOrder = 2, FaceOrder = 3, EyeBrowOrder = 4, BaseOrder = 3, PentOrder = 4,
-        ShoesOrder = 5, ShirtOrder = 6, CoatOrder = 7, TieOrder = 8, BowOrder = 8, GlassesOrder = 10, HairOrder = 9;
+    public const int BodyOrder = 1, HeadOrder = 2, FaceOrder = 3, EyeBrowOrder = 4, BaseOrder = 3, ShoesOrder = 4,
+        PentOrder = 5, ShirtOrder = 6, CoatOrder = 7, TieOrder = 8, BowOrder = 8, GlassesOrder = 10, HairOrder = 9;
 
     public static readonly BodySlot Coat = new("Coat", CoatOrder, Anchor, Scale, "boy");
     public static readonly BodySlot Shirt = new("Shirt", ShirtOrder, Anchor, Scale, "boy");

@@ -51,10 +51,29 @@ public class BodyRigTests
     public static IEnumerable<object[]> BaseArt() => new[]
     {
         "girl/body", "girl/outfit", "girl/arm_l", "girl/arm_r", "girl/arm_r_up", "girl/arm_r_wave", GirlRig.DefaultHair,
-    }.Concat(BodyRig.Items(BodyRig.GirlWardrobe).Select(i => i.worn)).Select(k => new object[] { k });
+        "boy/body", "boy/head", "boy/eyes_open", "boy/eyes_closed", "boy/mouth_smile", "boy/tee", "boy/shorts", BoyRig.DefaultHair, BoyRig.DefaultEyeBrow,
+    }.Concat(AllItems.Select(i => i.worn)).Select(k => new object[] { k });
 
-    public static IEnumerable<object[]> Buttons() =>
-        BodyRig.Items(BodyRig.GirlWardrobe).Select(i => new object[] { i.worn, i.button });
+    static IEnumerable<(string worn, string button)> AllItems =>
+        BodyRig.Items(BodyRig.GirlWardrobe).Concat(BodyRig.Items(BodyRig.BoyWardrobe));
+
+    public static IEnumerable<object[]> Buttons() => AllItems.Select(i => new object[] { i.worn, i.button });
+
+    [Fact]
+    public void Every_reference_inside_the_art_points_at_something_in_the_same_file()
+    {
+        // a clip or gradient id that is not defined draws the part unclipped or unfilled, with no error
+        var bad = new List<string>();
+        foreach (var dir in new[] { "girl", "boy" })
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(AssetPaths.Art, dir), "*.svg", SearchOption.AllDirectories))
+            {
+                var text = File.ReadAllText(file);
+                var ids = System.Text.RegularExpressions.Regex.Matches(text, "id=\"([^\"]+)\"").Select(m => m.Groups[1].Value).ToHashSet();
+                foreach (System.Text.RegularExpressions.Match m in System.Text.RegularExpressions.Regex.Matches(text, "url\\(#([^)]+)\\)"))
+                    if (!ids.Contains(m.Groups[1].Value)) bad.Add($"{Path.GetRelativePath(AssetPaths.Art, file)}: #{m.Groups[1].Value}");
+            }
+        Assert.Empty(bad);
+    }
 
     [Theory]
     [MemberData(nameof(Buttons))]
@@ -182,5 +201,85 @@ public class BodyRigTests
         Assert.True(angles.Max() > 8 && angles.Min() < -8, string.Join(",", angles));
         Assert.Equal(elbow, pivot.position);
         Assert.Equal("girl/arm_r_up", g.ArmRight.sprite.key);
+    }
+
+    [Fact]
+    public void Boy_has_his_nine_slots_under_one_root_and_his_base_shows_until_covered()
+    {
+        var w = NewWorld();
+        var b = BoyRig.Build(w, null, Vector2.Zero);
+        var host = new HeadlessHost(w);
+        Assert.Empty(w.Log.Errors);
+        foreach (var slot in BoyRig.Slots)
+        {
+            var t = b.Root.transform.Find(slot.Name);
+            Assert.True(t != null, slot.Name);
+            Assert.Equal(slot.Order, t.gameObject.GetComponent<SpriteRenderer>().sortingOrder);
+        }
+        // hair and brows start on their defaults, the rest hidden over tee and shorts
+        Assert.True(b.HairItem.enabled && b.EyeBrowItem.enabled);
+        Assert.False(b.CoatItem.enabled || b.ShirtItem.enabled || b.PentItem.enabled || b.ShoesItem.enabled || b.TieItem.enabled || b.BowItem.enabled || b.GlassesItem.enabled);
+        Assert.True(b.Undershirt.enabled && b.Shorts.enabled);
+
+        // a coat is worn open over the tee; a shirt and trousers cover tee and shorts
+        b.CoatItem.sprite = Art.Get("boy/boy_coat1"); b.CoatItem.enabled = true;
+        host.Step();
+        Assert.True(b.Undershirt.enabled);
+        b.CoatItem.enabled = false;
+        b.ShirtItem.sprite = Art.Get("boy/boy_shirt1"); b.ShirtItem.enabled = true;
+        b.PentItem.sprite = Art.Get("boy/boy_pent1"); b.PentItem.enabled = true;
+        host.Step();
+        Assert.False(b.Undershirt.enabled || b.Shorts.enabled);
+
+        // he blinks now and then
+        bool shut = false;
+        for (int i = 0; i < 600 && !shut; i++) { host.Step(); shut = b.EyesClosed.enabled; }
+        Assert.True(shut);
+    }
+
+    [Fact]
+    public void The_photo_build_names_the_boys_hair_shoes_and_glasses_apart_from_the_girls()
+    {
+        var w = NewWorld();
+        GirlRig.Build(w, null, Vector2.Zero);
+        var b = BoyRig.Build(w, null, Vector2.Zero, new BodyOptions { PrefixBoyNames = true, Scale = 0.8f });
+        foreach (var name in new[] { "Boy_Hair", "Boy_Shoes", "Boy_Glasses", "Coat", "Shirt", "Pent", "Tie", "Bow", "Eye_Brow" })
+            Assert.True(b.Root.transform.Find(name) != null, name);
+        Assert.Null(b.Root.transform.Find("Hair"));
+        Assert.Equal(new Vector3(0.8f, 0.8f, 1), b.Root.transform.localScale);
+    }
+
+    [Fact]
+    public void Each_boy_framing_shows_its_items_in_the_free_area()
+    {
+        var w = NewWorld();
+        var b = BoyRig.Build(w, null, Vector2.Zero);
+        void Frame((Vector2 position, float scale) f)
+        {
+            b.Root.transform.localPosition = new Vector3(f.position, 0);
+            b.Root.transform.localScale = new Vector3(f.scale, f.scale, 1);
+        }
+        void Check(SpriteRenderer slot, string prefix, bool mayRunBelow)
+        {
+            foreach (var key in Keys(prefix))
+            {
+                slot.sprite = Art.Get(key);
+                InFreeArea(Visible(slot, mayRunBelow ? PanelTop : float.NegativeInfinity), $"{key}");
+            }
+        }
+        Frame(BoyRig.UpperFraming);
+        Check(b.TieItem, "boy/boy_tie", false);
+        Check(b.BowItem, "boy/boy_bow", false);
+        Check(b.CoatItem, "boy/boy_coat", true);
+        Check(b.ShirtItem, "boy/boy_shirt", true);
+        Frame(BoyRig.PentFraming);
+        Check(b.PentItem, "boy/boy_pent", false);
+        Frame(BoyRig.ShoesFraming);
+        Check(b.ShoesItem, "boy/boy_shoes", false);
+        InFreeArea(Visible(b.Body), "the whole boy at the shoes framing");
+        Frame(BoyRig.HeadFraming);
+        Check(b.HairItem, "boy/boy_hair", true);
+        Check(b.GlassesItem, "boy/boy_glasses", false);
+        Check(b.EyeBrowItem, "boy/boy_eyebrow", false);
     }
 }
