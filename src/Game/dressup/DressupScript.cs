@@ -37,6 +37,9 @@ public abstract class DressupScript : SceneScript
 
     protected bool Chosen(CategoryDef c) => Wardrobe.Chosen(c);
 
+    /// <summary>The reward has run: "Next" is in.</summary>
+    public bool Rewarded => main_bool;
+
     protected override void Start()
     {
         foreach (var c in Table) RewardedUnlock.RestoreAll(World, Panel(c), c);

@@ -72,10 +72,16 @@ public sealed class WardrobeScene
     public void CategoryButtons(IReadOnlyList<(CategoryDef def, string icon, Vector2 at)> rows, float size)
     {
         _ring = Ui.Image(w, Canvas, "Category_Ring", "dressup/cat_ring", rows[0].at, new Vector2(size, size) * 1.22f).transform;
+        var hint = Ui.Image(w, Canvas, "Category_Hint", "dressup/cat_ring", rows[0].at, new Vector2(size, size) * 1.22f, new Color(1, 1, 1, 0.85f));
         foreach (var (def, icon, at) in rows)
             _categoryButtons[def] = Ui.Button(w, Canvas, def.Opener.TrimStart('_'), icon, at, Controller, def.Opener, new Vector2(size, size), sound: false);
         Controller.Opened += Mark;
         if (_open != null) Mark(_open);
+        _hint = hint.AddComponent<WardrobeHint>();
+        _hint.controller = Controller;
+        _hint.table = rows.Select(r => r.def).ToArray();
+        _hint.buttons = rows.Select(r => _categoryButtons[r.def].transform).ToArray();
+        _hint.Opened(_open);
     }
 
     /// <summary>Puts the ring round the open category's button and the tick on its worn item.</summary>
@@ -90,6 +96,7 @@ public sealed class WardrobeScene
 
     CategoryDef _open;
     GameObject _tick;
+    WardrobeHint _hint;
 
     /// <summary>The category's strip: a plate of wells whose top edge is at (x, top) in canvas units,
     /// one item button per well, built by the looks layer's panels.</summary>
@@ -126,7 +133,8 @@ public sealed class WardrobeScene
     /// <summary>"Next" off the right edge, Back at the top left, the sparkles and the confetti.</summary>
     public void Finish()
     {
-        Kit.WorldButton("Next", "dressup/next", NextHidden, ButtonOrder, nameof(DressupScript.next));
+        var next = Kit.WorldButton("Next", "dressup/next", NextHidden, ButtonOrder, nameof(DressupScript.next));
+        if (_hint != null) _hint.next = next;
         Kit.WorldButton("Back_Button", "ui/btn_back", new Vector2(-2.2f, 4.25f), ButtonOrder, nameof(DressupScript.back), scale: 0.8f);
         Kit.Sparkles(Vector2.Zero, 0.9f, FxOrder, "shell/fx_sparkle_gold");
         Kit.Confetti(new Vector2(0, 5.3f), FxOrder + 5,
