@@ -204,6 +204,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (FirstFrameSeconds < 0)
         {
             FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
+            _log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
             if (_opt.PrewarmArt) { _textures.StartWarm(SceneSpriteKeys()); _warmStarted = true; }
         }
         if (Raylib.WindowShouldClose()) _close = true;

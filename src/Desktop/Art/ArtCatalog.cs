@@ -90,8 +90,9 @@ public sealed class ArtCatalog : ISpriteSource
         catch (Exception e) { _log.Error($"catalogue '{path}' is unreadable: {e.Message}"); }
     }
 
-    static readonly Regex RootTag = new(@"<svg\b[^>]*>", RegexOptions.Singleline | RegexOptions.Compiled);
-    static readonly Regex Attr = new(@"\b([\w:-]+)\s*=\s*""([^""]*)""", RegexOptions.Compiled);
+    // interpreted: compiling them cost more at start-up than reading every header with them
+    static readonly Regex RootTag = new(@"<svg\b[^>]*>", RegexOptions.Singleline);
+    static readonly Regex Attr = new(@"\b([\w:-]+)\s*=\s*""([^""]*)""");
 
     /// <summary>Reads width, height (or the viewBox) and the optional pivot of the root element.</summary>
     public static bool TryReadHeader(string svg, out float w, out float h, out Vector2 pivot, out string why)

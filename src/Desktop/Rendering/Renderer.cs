@@ -271,9 +271,11 @@ public sealed class Renderer
                     float a = k * MathF.Tau / steps;
                     var d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
                     Raylib.DrawTextPro(font, line, centre, origin - d, angle, px, 0, oc);
+                    Recording?.Add(new Drawn(default, centre, default, default, default, 0, 0, 0, 0, t.outlineColor, font, line, origin - d, angle, px));
                 }
             }
             Raylib.DrawTextPro(font, line, centre, origin, angle, px, 0, color);
+            Recording?.Add(new Drawn(default, centre, default, default, default, 0, 0, 0, 0, t.color, font, line, origin, angle, px));
         }
         UiElementsDrawn++;
     }
@@ -383,8 +385,16 @@ public sealed class Renderer
     }
 
     /// <summary>A textured quad in target pixels, corners given top-left, bottom-left, bottom-right, top-right.</summary>
+    /// <summary>A drawn quad or line of text, as the bench replays it in a bare raylib loop.</summary>
+    public readonly record struct Drawn(Texture2D Texture, Vector2 Tl, Vector2 Bl, Vector2 Br, Vector2 Tr, float U0, float V0, float U1, float V1, EColor Color,
+        Font Font = default, string Text = null, Vector2 Origin = default, float Angle = 0, float Px = 0);
+
+    /// <summary>When set, every quad and text line drawn is added to it (for the bench).</summary>
+    public static List<Drawn> Recording;
+
     public static void Quad(Texture2D tex, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float u0, float v0, float u1, float v1, EColor color)
     {
+        Recording?.Add(new Drawn(tex, tl, bl, br, tr, u0, v0, u1, v1, color));
         Rlgl.SetTexture(tex.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(B(color.r), B(color.g), B(color.b), B(color.a));

@@ -19,7 +19,7 @@ public abstract class Component
     public string tag { get => gameObject.tag; set => gameObject.tag = value; }
 
     bool _enabled = true;
-    internal bool awoken, started, enabledCalled, destroyed, destroyPending;
+    internal bool awoken, started, enabledCalled, destroyed, destroyPending, pendingStart;
 
     /// <summary>A disabled component gets no Update and no pointer or trigger calls.</summary>
     public bool enabled

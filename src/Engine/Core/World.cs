@@ -103,7 +103,7 @@ public sealed class World
         {
             c.enabledCalled = true;
             Guard(c, "OnEnable", c.OnEnable);
-            if (!c.started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+            if (!c.started && !c.pendingStart) { c.pendingStart = true; _pendingStart.Add(c); }
         }
     }
 
@@ -176,20 +176,50 @@ public sealed class World
 
     // ---------- finding ----------
 
-    /// <summary>All objects of the loaded scenes, kept-alive ones last, parents before children.</summary>
+    /// <summary>All objects of the loaded scenes, kept-alive ones last, parents before children: a
+    /// snapshot, so the caller may change the hierarchy while going through it.</summary>
     public IEnumerable<GameObject> AllObjects()
     {
+        var all = new List<GameObject>();
         foreach (var s in Scenes.LoadedScenes)
-            foreach (var r in s.roots.ToArray())
-                foreach (var g in Walk(r)) yield return g;
+            foreach (var r in s.roots) Collect(r, all);
+        return all;
     }
 
-    static IEnumerable<GameObject> Walk(GameObject g)
+    static void Collect(GameObject g, List<GameObject> into)
     {
-        yield return g;
-        foreach (var ch in g.transform.children.ToArray())
-            foreach (var x in Walk(ch.gameObject)) yield return x;
+        into.Add(g);
+        var ch = g.transform.children;
+        for (int i = 0; i < ch.Count; i++) Collect(ch[i].gameObject, into);
     }
+
+    /// <summary>The first object, in <see cref="AllObjects"/> order, that passes the test; walks the
+    /// hierarchy in place (game code looks names up every frame, so this must not allocate).</summary>
+    GameObject First(Func<GameObject, string, bool> test, string arg)
+    {
+        foreach (var s in Scenes.LoadedScenes)
+            for (int i = 0; i < s.roots.Count; i++)
+            {
+                var hit = FirstIn(s.roots[i], test, arg);
+                if (hit != null) return hit;
+            }
+        return null;
+    }
+
+    static GameObject FirstIn(GameObject g, Func<GameObject, string, bool> test, string arg)
+    {
+        if (test(g, arg)) return g;
+        var ch = g.transform.children;
+        for (int i = 0; i < ch.Count; i++)
+        {
+            var hit = FirstIn(ch[i].gameObject, test, arg);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    static readonly Func<GameObject, string, bool> ActiveNamed = (g, name) => g.name == name && !g.destroyed && g.activeInHierarchy;
+    static readonly Func<GameObject, string, bool> AnyNamed = (g, name) => g.name == name && !g.destroyed;
 
     /// <summary>First active object with that name; "A/B" walks from a root named A to its child B.</summary>
     public GameObject Find(string name)
@@ -206,30 +236,20 @@ public sealed class World
                 }
             return null;
         }
-        foreach (var g in AllObjects())
-            if (g.name == name && g.activeInHierarchy && !g.destroyed) return g;
-        return null;
+        return First(ActiveNamed, name);
     }
 
     /// <summary>Like <see cref="Find"/> but inactive objects count too.</summary>
-    public GameObject FindIncludingInactive(string name)
-    {
-        foreach (var g in AllObjects()) if (g.name == name && !g.destroyed) return g;
-        return null;
-    }
+    public GameObject FindIncludingInactive(string name) => First(AnyNamed, name);
 
     public GameObject[] FindGameObjectsWithTag(string tag) =>
         AllObjects().Where(g => g.tag == tag && g.activeInHierarchy).ToArray();
 
     public T FindObjectOfType<T>() where T : class
     {
-        foreach (var g in AllObjects())
-        {
-            if (!g.activeInHierarchy) continue;
-            var c = g.GetComponent<T>();
-            if (c != null) return c;
-        }
-        return null;
+        T found = null;
+        First((g, _) => g.activeInHierarchy && (found = g.GetComponent<T>()) != null, null);
+        return found;
     }
 
     public T[] FindObjectsOfType<T>() where T : class =>
@@ -282,9 +302,10 @@ public sealed class World
 
     void Forget(Component c)
     {
-        _updaters.Remove(c);
-        _lateUpdaters.Remove(c);
-        _pendingStart.Remove(c);
+        // the update lists drop destroyed components before their next pass (one Remove each would
+        // make unloading a big scene quadratic)
+        _updatersStale = true;
+        if (c.pendingStart) { c.pendingStart = false; _pendingStart.Remove(c); }
         if (c is BoxCollider2D bc) Physics.Remove(bc);
         if (c is ParticleSystem ps) Particles.Remove(ps);
         if (c is AudioSource au) Audio.Remove(au);
@@ -317,17 +338,24 @@ public sealed class World
         Time.timeD += dt;
         Time.frameCount++;
 
-        // 1. Start
+        // 1. Start (one switched off before its Start leaves the list; switched on again, it rejoins)
         if (_pendingStart.Count > 0)
         {
-            foreach (var c in _pendingStart.ToArray())
+            var due = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var c in due) c.pendingStart = false;
+            foreach (var c in due)
             {
-                if (c.destroyed || c.started || !c.isActiveAndEnabled) continue;
+                if (c.destroyed || c.started) continue;
+                if (!c.isActiveAndEnabled)
+                {
+                    // still waiting for its OnEnable to be seen through: keep it
+                    if (c.enabledCalled && !c.pendingStart) { c.pendingStart = true; _pendingStart.Add(c); }
+                    continue;
+                }
                 c.started = true;
-                _pendingStart.Remove(c);
                 Guard(c, "Start", c.Start);
             }
-            _pendingStart.RemoveAll(c => c.started || c.destroyed);
         }
 
         // 2. pointer
@@ -350,12 +378,19 @@ public sealed class World
     }
 
     Component[] _updateBuffer = new Component[16];
+    bool _updatersStale;
     int _stepDepth;
 
     /// <summary>Update or LateUpdate over a snapshot of the list, like ToArray but without a new
     /// array and a delegate per call each frame (a frame nested in a frame takes its own copy).</summary>
     void RunUpdates(List<Component> list, bool late)
     {
+        if (_updatersStale && _stepDepth <= 1)
+        {
+            _updaters.RemoveAll(c => c.destroyed);
+            _lateUpdaters.RemoveAll(c => c.destroyed);
+            _updatersStale = false;
+        }
         int n = list.Count;
         if (n == 0) return;
         Component[] buf;

@@ -80,7 +80,8 @@ public sealed class PhysicsWorld
     readonly List<BoxCollider2D> _changed = new();
     readonly List<BoxCollider2D> _movers = new();
     readonly List<BoxCollider2D> _near = new();
-    readonly List<(long a, long b, BoxCollider2D x, BoxCollider2D y)> _entered = new();
+    List<(long a, long b, BoxCollider2D x, BoxCollider2D y)> _entered = new(), _spareEntered = new();
+    static readonly Comparison<(long a, long b, BoxCollider2D x, BoxCollider2D y)> EnterOrder = (x, y) => x.a != y.a ? x.a.CompareTo(y.a) : x.b.CompareTo(y.b);
     readonly StaticGrid _grid = new();
     int _pass;
 
@@ -185,12 +186,19 @@ public sealed class PhysicsWorld
         }
 
         if (_entered.Count == 0) return;
-        if (_entered.Count > 1) _entered.Sort((x, y) => x.a != y.a ? x.a.CompareTo(y.a) : x.b.CompareTo(y.b));
-        foreach (var (_, _, a, b) in _entered.ToArray())
+        if (_entered.Count > 1) _entered.Sort(EnterOrder);
+        // handlers run over this frame's list while a frame stepped from inside one fills another
+        var entered = _entered;
+        _entered = _spareEntered ?? new();
+        _spareEntered = null;
+        foreach (var (_, _, a, b) in entered)
         {
             Raise(a, b);
             Raise(b, a);
         }
+        entered.Clear();
+        _spareEntered = _entered;
+        _entered = entered;
     }
 
     void DropPairs(BoxCollider2D c, bool remember)
@@ -216,16 +224,41 @@ public sealed class PhysicsWorld
         _entered.Add(a.serial < b.serial ? (a.serial, b.serial, a, b) : (b.serial, a.serial, b, a));
     }
 
+    Component[] _raiseBuffer = new Component[8];
+
     void Raise(BoxCollider2D self, BoxCollider2D other)
     {
         if (self.destroyed || other.destroyed) return;
         if (!self.gameObject.activeInHierarchy) return;
-        foreach (var comp in self.gameObject.components.ToArray())
+        // a snapshot of the components (a handler may add or remove some) in a kept buffer; a frame
+        // stepped from inside a handler finds none kept and takes its own
+        var comps = self.gameObject.components;
+        int n = comps.Count;
+        var buf = _raiseBuffer ?? new Component[n];
+        _raiseBuffer = null;
+        if (buf.Length < n) buf = new Component[Math.Max(n, buf.Length * 2)];
+        comps.CopyTo(buf);
+        try
         {
-            if (comp.destroyed || !comp.isActiveAndEnabled) continue;
-            if (!MethodCache.Overrides(comp.GetType(), "OnTriggerEnter2D")) continue;
-            _world.Guard(comp, "OnTriggerEnter2D", () => comp.OnTriggerEnter2D(other));
+            for (int i = 0; i < n; i++)
+            {
+                var comp = buf[i];
+                if (comp.destroyed || !comp.isActiveAndEnabled) continue;
+                if (!MethodCache.Overrides(comp.GetType(), "OnTriggerEnter2D")) continue;
+                RaiseOne(comp, other);
+            }
         }
+        finally
+        {
+            Array.Clear(buf, 0, n);
+            _raiseBuffer = buf;
+        }
+    }
+
+    void RaiseOne(Component comp, BoxCollider2D other)
+    {
+        try { comp.OnTriggerEnter2D(other); }
+        catch (Exception e) { _world.Report(comp, "OnTriggerEnter2D", e); }
     }
 
     /// <summary>Static boxes by the cells of a uniform grid they cover; boxes too big for it are kept apart.</summary>
