@@ -26,7 +26,7 @@ public static class WindowBench
         using var host = new DesktopHost(world, new DesktopOptions
         {
             WindowWidth = width, WindowHeight = height, VSync = false, TargetFps = 0, Audio = false, PrewarmArt = false,
-            ArtCacheDir = cacheDir, PicturesDir = Path.GetTempPath(),
+            ArtCacheDir = cacheDir, PicturesDir = Path.GetTempPath(), BackdropSprite = GameSetup.BackdropSprite,
         });
         const int block = 60;
         foreach (var index in Enumerable.Range(0, GameSetup.BuildList.Length))

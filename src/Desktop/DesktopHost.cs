@@ -43,6 +43,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
     Vector2 _scriptPointer;
     QuickClick _clicks;
     readonly double _framePeriod;
+    readonly SceneWarmer _warmer;
+    /// <summary>Art of the scene the game said comes next: kept when textures are trimmed.</summary>
+    List<string> _expectedArt = new();
 
     /// <summary>Seconds from the host's creation to the end of the first presented frame; -1 before it.</summary>
     public double FirstFrameSeconds { get; private set; } = -1;
@@ -99,7 +102,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
 
         UpdateTarget(force: true);
         var cache = new ArtRasterCache(_opt.ResolvedArtCacheDir, _log);
-        _textures = new TextureStore(_catalog, cache, _log, IdealScale);
+        // the background warm-up only fills the disk cache: a scene uploads its own art when it is expected or loaded
+        _textures = new TextureStore(_catalog, cache, _log, IdealScale) { WarmUploadLimitBytes = 0 };
         _fonts = new FontCache(_opt.FontPath ?? Path.Combine(AssetPaths.Fonts, "Comfortaa-Bold.ttf"), _log);
         _renderer = new Renderer(world, _textures, _fonts, _opt.BackdropSprite);
 
@@ -109,6 +113,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         world.Gallery = _gallery;
         world.Url = new SystemUrlOpener(_log);
         world.Scenes.SceneLoaded += OnSceneLoaded;
+        _warmer = new SceneWarmer(world, _catalog.Root, w => SpriteKeysOf(w, _warmer.Catalog, _opt.BackdropSprite));
+        world.Scenes.SceneExpected += _warmer.Ask;
 
         long windowMs = opening.ElapsedMilliseconds;
         if (world.Scenes.ActiveScene != null) _textures.Prepare(SceneSpriteKeys());
@@ -180,9 +186,10 @@ public sealed class DesktopHost : IGameHost, IDisposable
         LastStepMs = work.Elapsed.TotalMilliseconds - stepAt;
         _audio.Pump();
         _fonts.BeginFrame();
+        TakeWarmedScenes();
         // while a new scene's art is on its way the previous picture stays up, so the frame never hitches
         bool hold = _awaitedArt != null;
-        _textures.PumpUploads(hold ? 5 : _warmStarted ? 3 : 0);
+        _textures.PumpUploads(hold ? 5 : 3);
         if (hold && (_awaitedArt.TrueForAll(_textures.IsReady) || _clock.Elapsed.TotalSeconds - _awaitedSince > MaxArtWait || _target.Id == 0 || FrameCount == 0))
         {
             if (!_awaitedArt.TrueForAll(_textures.IsReady))
@@ -397,11 +404,31 @@ public sealed class DesktopHost : IGameHost, IDisposable
     /// <summary>True while a newly loaded scene's art is still coming and the previous picture is shown.</summary>
     public bool HoldingFrame => _awaitedArt != null;
 
+    /// <summary>A scene built aside has named its art: have it made and uploaded, a few a frame, while
+    /// the current scene still shows.</summary>
+    void TakeWarmedScenes()
+    {
+        while (_warmer.TryTake(out var index, out var keys, out var error))
+        {
+            if (error != null) { _log.Info($"scene {index} could not be warmed aside ({error})"); continue; }
+            _expectedArt = keys;
+            var missing = _textures.Request(keys);
+            _log.Info($"scene {index} warmed aside: {keys.Distinct().Count()} sprites, {missing.Count} to make");
+        }
+    }
+
+    /// <summary>Art textures kept uploaded beyond what the shown and the expected scene use.</summary>
+    public const long ArtBudgetBytes = 48L << 20;
+
     void OnSceneLoaded(Scene scene)
     {
         // usually the warm-up has it all by now; what is missing is made on the worker
         var sw = Stopwatch.StartNew();
-        var missing = _textures.Request(SceneSpriteKeys());
+        var keys = SceneSpriteKeys();
+        // the art of scenes left behind goes once there is a lot of it
+        int dropped = _textures.Trim(keys.Concat(_expectedArt), ArtBudgetBytes);
+        if (dropped > 0) _log.Info($"scene '{scene.name}': {dropped} textures of other scenes unloaded");
+        var missing = _textures.Request(keys);
         if (missing.Count == 0) return;
         if (_awaitedArt == null) { _awaitedArt = missing; _awaitedSince = _clock.Elapsed.TotalSeconds; }
         else _awaitedArt.AddRange(missing);
@@ -410,16 +437,20 @@ public sealed class DesktopHost : IGameHost, IDisposable
 
     /// <summary>Every sprite the loaded scenes may show: renderers, images, raw images, particle
     /// effects, and sprites that components hold in fields to swap in later.</summary>
-    public List<string> SceneSpriteKeys()
+    public List<string> SceneSpriteKeys() => SpriteKeysOf(World, _catalog, _opt.BackdropSprite);
+
+    /// <summary>The same for any world, naming particle art through the given catalogue (the scene
+    /// warmer calls it on its own thread, with its own catalogue).</summary>
+    public static List<string> SpriteKeysOf(World world, ArtCatalog catalog, string backdrop = null)
     {
         var keys = new List<string>();
-        foreach (var scene in World.Scenes.LoadedScenes)
-            foreach (var root in scene.Roots.ToArray()) CollectKeys(root, keys);
-        if (_opt.BackdropSprite != null && _catalog.Has(_opt.BackdropSprite)) keys.Add(_catalog.Get(_opt.BackdropSprite).key);
+        foreach (var scene in world.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots.ToArray()) CollectKeys(root, keys, catalog);
+        if (backdrop != null && catalog.Has(backdrop)) keys.Add(catalog.Get(backdrop).key);
         return keys;
     }
 
-    void CollectKeys(GameObject go, List<string> keys)
+    static void CollectKeys(GameObject go, List<string> keys, ArtCatalog catalog)
     {
         foreach (var c in go.Components)
         {
@@ -427,8 +458,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
             {
                 case SpriteRenderer sr: Add(sr.sprite, keys); break;
                 case Image img: Add(img.sprite, keys); break;
-                case RawImage raw: AddName(raw.texture, keys); break;
-                case ParticleSystem ps: AddName(ps.spriteKey, keys); break;
+                case RawImage raw: AddName(raw.texture, keys, catalog); break;
+                case ParticleSystem ps: AddName(ps.spriteKey, keys, catalog); break;
                 case Transform: break;
                 default:
                     foreach (var f in SpriteFields(c.GetType()))
@@ -440,11 +471,11 @@ public sealed class DesktopHost : IGameHost, IDisposable
                     break;
             }
         }
-        foreach (var ch in go.transform.Children) CollectKeys(ch.gameObject, keys);
+        foreach (var ch in go.transform.Children) CollectKeys(ch.gameObject, keys, catalog);
     }
 
-    void Add(Sprite s, List<string> keys) { if (s != null && !s.placeholder) keys.Add(s.key); }
-    void AddName(string name, List<string> keys) { if (!string.IsNullOrEmpty(name) && _catalog.Has(name)) keys.Add(_catalog.Get(name).key); }
+    static void Add(Sprite s, List<string> keys) { if (s != null && !s.placeholder) keys.Add(s.key); }
+    static void AddName(string name, List<string> keys, ArtCatalog catalog) { if (!string.IsNullOrEmpty(name) && catalog.Has(name)) keys.Add(catalog.Get(name).key); }
 
     static readonly Dictionary<Type, FieldInfo[]> FieldsByType = new();
 
@@ -468,6 +499,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (_disposed) return;
         _disposed = true;
         World.Scenes.SceneLoaded -= OnSceneLoaded;
+        World.Scenes.SceneExpected -= _warmer.Ask;
+        _warmer.Dispose();
         _gallery.WaitIdle(5000);
         if (World.Audio.Backend == _audio) World.Audio.Backend = null;
         _audio.Dispose();

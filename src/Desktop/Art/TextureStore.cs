@@ -139,6 +139,34 @@ public sealed class TextureStore : IDisposable
     /// <summary>True when the sprite's texture is at the current scale.</summary>
     public bool IsReady(string key) => _slots.TryGetValue(key, out var s) && s.Scale == Scale;
 
+    /// <summary>Bytes of art textures uploaded (the window's GL keeps them in the process's memory
+    /// on software drivers).</summary>
+    public long UploadedBytes => Interlocked.Read(ref _uploadedBytes);
+
+    /// <summary>When the uploaded art is over <paramref name="budgetBytes"/>, unloads the textures not
+    /// listed in <paramref name="keep"/> (the shown scene's and the expected one's); they come back from
+    /// the disk cache when a scene asks for them again. Returns how many went.</summary>
+    public int Trim(IEnumerable<string> keep, long budgetBytes)
+    {
+        if (UploadedBytes <= budgetBytes) return 0;
+        var kept = new HashSet<string>(keep.Where(k => k != null), StringComparer.Ordinal);
+        int n = 0;
+        foreach (var key in _slots.Keys.ToList())
+        {
+            if (kept.Contains(key)) continue;
+            var slot = _slots[key];
+            if (!slot.Placeholder)
+            {
+                Raylib.UnloadTexture(slot.Texture);
+                Interlocked.Add(ref _uploadedBytes, -(long)slot.Texture.Width * slot.Texture.Height * 4);
+            }
+            _slots.Remove(key);
+            _scaleOf.TryRemove(key, out _);
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>Changes the scale (a big window resize). Textures at the old scale keep being drawn
     /// until their new ones arrive; the listed keys (the shown scene) are redone first.</summary>
     public bool SetScale(float scale, IEnumerable<string> firstKeys = null)

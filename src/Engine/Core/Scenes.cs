@@ -30,6 +30,18 @@ public sealed class SceneManager
     public SceneManager(World world) { _world = world; }
 
     public void Register(int index, string name, SceneBuilder build) => _buildList[index] = (name, build);
+
+    /// <summary>The build list's entries, by build index (a host builds a scene aside with them to warm it).</summary>
+    public IEnumerable<(int index, string name, SceneBuilder build)> BuildList => _buildList.Select(e => (e.Key, e.Value.name, e.Value.build));
+
+    /// <summary>The game says which scene comes next (the loading screen knows it seconds ahead), so the
+    /// host can make its art and code ready while the current scene shows.</summary>
+    public void Expect(int index)
+    {
+        if (HasScene(index)) SceneExpected?.Invoke(index);
+    }
+
+    public event Action<int> SceneExpected;
     public int sceneCountInBuildSettings => _buildList.Count;
     public bool HasScene(int index) => _buildList.ContainsKey(index);
     public string NameOf(int index) => _buildList.TryGetValue(index, out var e) ? e.name : null;

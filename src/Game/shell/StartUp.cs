@@ -84,6 +84,8 @@ public class Loading_Script : Behaviour
 
     IEnumerator Load()
     {
+        // the host gets the next scene ready (its art, its code) while the tip and the bar show
+        if (SceneRegistry.IndexOf(GameManager.For(World).scene_name) is int next) World.Scenes.Expect(next);
         var tips = World.Get<Text>("Tips");
         if (tips != null && t.Length > 0) tips.text = t[World.Random.Range(0, t.Length)];
         yield return new WaitForSeconds(1);
