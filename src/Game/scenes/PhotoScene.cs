@@ -17,7 +17,7 @@ public static class PhotoScene
 
     /// <summary>Starting places of the two (the swap's second arrangement) and their photo size.</summary>
     public static readonly Vector2 GirlStart = new(-0.58f, -1.14f), BoyStart = new(0.77f, -0.58f);
-    public const float GirlScale = 0.6f, BoyScale = 0.6f;
+    public const float GirlScale = 0.68f, BoyScale = 0.66f;
 
     public static void Build(World world, Scene scene)
     {
