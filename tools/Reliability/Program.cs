@@ -20,6 +20,7 @@ public static class Program
           long-play [--rounds 10] [--match-levels 100] [--loads 6000]
                                                   resident memory at the start and end of long play
           two-copies [--keys 300]                 two copies of the game on one data folder
+          full-disk                               the store on a real disk that fills up, then frees (root)
           hostile-art                             art files that try to reach outside themselves
           render-art DIR                          every piece of the game's art as PNG (to compare)
           all                                     every run above with its defaults
@@ -40,13 +41,14 @@ public static class Program
             case "double-clicks": return Report(PointerFuzz.DoubleClicks(Opt("--seed", 1), null, o), f => f.Exceptions + f.Stuck == 0);
             case "long-play": return Report(LongPlay.Run(Opt("--rounds", 10), Opt("--match-levels", 100), Opt("--loads", 6000), Opt("--seed", 1), o), f => f.Exceptions == 0);
             case "two-copies": return Report(StoreHarness.TwoCopies(Opt("--keys", 300)), f => f.KeptTogether == f.Keys && f.KeptOneAfterOther == 2 * Opt("--keys", 300));
+            case "full-disk": return Report(StoreHarness.FullDisk(), f => f.Skipped != null || f.FileKeptOld && f.SavedAfterFreeing);
             case "hostile-art": return Report(HostileArt.Run(o), f => f.Requests == 0);
             case "render-art" when args.Length == 2: return RenderArt(args[1]);
             case "all":
             {
                 // each run in a process of its own, so one run's memory cannot show in the next one's figures
                 int worst = 0;
-                foreach (var c in new[] { "hostile-art", "damaged-store", "two-copies", "pointer", "double-clicks", "long-play", "kill9" })
+                foreach (var c in new[] { "hostile-art", "damaged-store", "full-disk", "two-copies", "pointer", "double-clicks", "long-play", "kill9" })
                 {
                     o.WriteLine($"== {c}");
                     o.Flush();

@@ -185,4 +185,65 @@ public static class StoreHarness
         }
         finally { Harness.Remove(dir); }
     }
+
+    public sealed record FullDiskFigures(string Skipped, int WritesWhileFull, bool FileKeptOld, bool SavedAfterFreeing, int KeysOnDisk, int Warnings, string Said)
+    {
+        public override string ToString() => Skipped != null ? $"full disk: not run ({Skipped})"
+            : $"full disk (a 64 KB tmpfs filled up): {WritesWhileFull} writes while full kept in memory, the file on disk {(FileKeptOld ? "kept its last good content" : "WAS DAMAGED")}, "
+              + $"{(SavedAfterFreeing ? "all saved" : "NOT saved")} at the first write after space was freed ({KeysOnDisk} keys on disk); {Warnings} warning(s): \"{Said}\"";
+    }
+
+    /// <summary>A real full disk: the store on a small tmpfs, the rest of it filled, a few writes, the
+    /// filler removed, one more write. Needs root (to mount); says why when it cannot run.</summary>
+    public static FullDiskFigures FullDisk()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return new FullDiskFigures("needs root on Linux to mount a small tmpfs", 0, false, false, 0, 0, null);
+        var mnt = Harness.TempDir("fulldisk");
+        if (Run("mount", "-t", "tmpfs", "-o", "size=64k", "tmpfs", mnt) != 0) { Harness.Remove(mnt); return new FullDiskFigures("cannot mount a tmpfs here", 0, false, false, 0, 0, null); }
+        try
+        {
+            var log = new DebugLog();
+            var path = Path.Combine(mnt, "progress.store");
+            var store = new FileStore(path, log);
+            store.SetInt("coins", 100);
+            // fill what is left, to the last byte
+            using (var filler = new FileStream(Path.Combine(mnt, "filler"), FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                var block = new byte[4096];
+                try { while (true) { filler.Write(block); filler.Flush(); } }
+                catch (IOException) { }
+                try { while (true) { filler.Write(block, 0, 1); filler.Flush(); } }
+                catch (IOException) { }
+            }
+            int writes = 0;
+            for (int i = 1; i <= 40; i++, writes++) store.SetInt($"Level{i}stars", 1);
+            store.SetInt("coins", 900); writes++;
+            bool kept = FileStore.TryReadFile(path, out var before, out _) && before.GetValueOrDefault("coins") == 100;
+            bool stillFailing = store.InMemoryOnly;
+            File.Delete(Path.Combine(mnt, "filler"));
+            store.SetInt("spa_done", 1);
+            bool saved = FileStore.TryReadFile(path, out var after, out _) && after.GetValueOrDefault("coins") == 900
+                && after.GetValueOrDefault("Level40stars") == 1 && after.GetValueOrDefault("spa_done") == 1;
+            var warnings = log.Entries.Where(e => e.level == LogLevel.Warning).Select(e => e.text).ToList();
+            return new FullDiskFigures(stillFailing ? null : "the disk never filled", writes, kept, saved, after?.Count ?? 0, warnings.Count, warnings.FirstOrDefault());
+        }
+        finally
+        {
+            Run("umount", mnt);
+            Harness.Remove(mnt);
+        }
+    }
+
+    static int Run(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        try
+        {
+            using var p = Process.Start(psi)!;
+            p.WaitForExit(10_000);
+            return p.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception) { return -1; }
+    }
 }

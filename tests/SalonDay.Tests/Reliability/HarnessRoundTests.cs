@@ -68,4 +68,15 @@ public class HarnessRoundTests
         Assert.Equal(f.Keys, f.KeptTogether);
         Assert.Equal(240, f.KeptOneAfterOther);
     }
+
+    [SkippableFact]
+    public void On_a_real_disk_that_fills_up_the_store_keeps_the_old_file_and_saves_everything_once_space_is_freed()
+    {
+        var f = StoreHarness.FullDisk();
+        _out.WriteLine(f.ToString());
+        Skip.If(f.Skipped != null, f.Skipped);
+        Assert.True(f.FileKeptOld, "the file on the full disk was damaged");
+        Assert.True(f.SavedAfterFreeing, "the changes made while the disk was full were not saved once it had room");
+        Assert.Equal(1, f.Warnings);
+    }
 }
