@@ -58,4 +58,29 @@ public class DressupScriptTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Fact]
+    public void The_boy_script_dresses_him_and_opens_the_photo_studio()
+    {
+        var dir = Directory.CreateTempSubdirectory("salonday-boy-").FullName;
+        try
+        {
+            var (finished, hub) = Play("boy_dressup.txt", dir);
+            Assert.Equal(10, finished.GetProperty("scene").GetInt32());
+            var session = finished.GetProperty("session");
+            Assert.Equal("boy_coat5", session.GetProperty("boy_coat").GetString());
+            Assert.Equal(JsonValueKind.Null, session.GetProperty("boy_shirt").ValueKind);
+            Assert.Equal("boy_tie1", session.GetProperty("boy_tie").GetString());
+            Assert.Equal(JsonValueKind.Null, session.GetProperty("boy_bow").ValueKind);
+            Assert.Equal("boy_shoes4-4", session.GetProperty("boy_shoes").GetString());
+            Assert.False(Obj(finished, "Shirt").GetProperty("rendererEnabled").GetBoolean());
+            Assert.False(Obj(finished, "Bow").GetProperty("rendererEnabled").GetBoolean());
+            Assert.Equal(1, finished.GetProperty("store").GetProperty("boy_coat5_boyvideo").GetInt32());
+
+            Assert.Equal(5, hub.GetProperty("scene").GetInt32());
+            Assert.Equal(1, hub.GetProperty("store").GetProperty("boy_dressup_done").GetInt32());
+            Assert.True(Obj(hub, "Camera").GetProperty("buttonEnabled").GetBoolean());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

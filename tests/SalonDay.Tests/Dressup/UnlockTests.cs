@@ -14,6 +14,15 @@ public class UnlockTests
         { DressupRig.Girl, "short_dress_btn", "short_dress_short_dress8", "short_dress8_video", 0 },
         { DressupRig.Girl, "shoes_btn", "shoes_shoes8", "shoes8_video", 0 },
         { DressupRig.Girl, "glasses_btn", "glasses_glasses5", "glasses5_video", 0 },
+        { DressupRig.Boy, "coat_btn", "boy_coat_boy_coat5", "boy_coat5_boyvideo", 1 },
+        { DressupRig.Boy, "shirt_btn", "boy_shirt_boy_shirt6", "boy_shirt6_boyvideo", 1 },
+        { DressupRig.Boy, "pent_btn", "boy_pent_boy_pent6", "boy_pent6_boyvideo", 1 },
+        { DressupRig.Boy, "shoes_btn", "boy_shoes_boy_shoes5", "boy_shoes5_boyvideo", 1 },
+        { DressupRig.Boy, "tie_btn", "boy_tie_boy_tie6", "boy_tie6_boyvideo", 1 },
+        { DressupRig.Boy, "bow_btn", "boy_bow_boy_bow4", "boy_bow4_boyvideo", 1 },
+        { DressupRig.Boy, "glasses_btn", "boy_glasses_boy_glasses5", "boy_glasses5_boyvideo", 1 },
+        { DressupRig.Boy, "hair_btn", "boy_hair_boy_hair6", "boy_hair6_boyvideo", 1 },
+        { DressupRig.Boy, "eye_brow_btn", "boy_eyebrow_boy_eyebrow4", "boy_eyebrow4_boyvideo", 1 },
     };
 
     [Theory]
@@ -44,6 +53,7 @@ public class UnlockTests
 
     [Theory]
     [InlineData(DressupRig.Girl, "glasses_btn", "glasses_glasses6", "glasses6_video")]
+    [InlineData(DressupRig.Boy, "tie_btn", "boy_tie_boy_tie5", "boy_tie5_boyvideo")]
     public void A_video_closed_early_unlocks_nothing(int scene, string category, string item, string key)
     {
         var store = new MemoryStore();

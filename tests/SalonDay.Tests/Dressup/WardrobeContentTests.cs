@@ -13,6 +13,9 @@ public class WardrobeContentTests
     {
         { DressupRig.Girl, "hair", 8 }, { DressupRig.Girl, "long_dress", 8 }, { DressupRig.Girl, "short_dress", 8 },
         { DressupRig.Girl, "shoes", 8 }, { DressupRig.Girl, "glasses", 6 },
+        { DressupRig.Boy, "boy_coat", 6 }, { DressupRig.Boy, "boy_shirt", 6 }, { DressupRig.Boy, "boy_pent", 6 }, { DressupRig.Boy, "boy_shoes", 6 },
+        { DressupRig.Boy, "boy_tie", 6 }, { DressupRig.Boy, "boy_bow", 6 }, { DressupRig.Boy, "boy_glasses", 6 }, { DressupRig.Boy, "boy_hair", 6 },
+        { DressupRig.Boy, "boy_eyebrow", 4 },
     };
 
     [Theory]
