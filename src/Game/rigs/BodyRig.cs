@@ -30,7 +30,7 @@ public sealed record BodyOptions
 /// <summary>
 /// The full-length girl. Her head is the face close-up (<see cref="FaceRig"/>) scaled down, so the
 /// makeup drawn on the face canvas fits her at every size; her body and clothes share one taller
-/// canvas (760 x 1800 px) whose pivot sits on the face canvas' centre, so body, face and every item
+/// canvas (860 x 1800 px) whose pivot sits on the face canvas' centre, so body, face and every item
 /// share one local position and scale. Art px of the face canvas convert with <see cref="Local"/>.
 /// </summary>
 public sealed class GirlRig
@@ -92,7 +92,7 @@ public sealed class GirlRig
         if (wave)
         {
             // the forearm turns about the elbow: a pivot object there, the sprite offset back onto the canvas
-            var elbow = Local(608, 578);
+            var elbow = Local(646, 582);
             var pivot = new GameObject(world, "Wave_Pivot", root);
             pivot.transform.localPosition = new Vector3(elbow, 0);
             rig.Forearm = BodyRig.Layer(pivot.transform, "Forearm", "girl/arm_r_wave", ArmsOrder, Anchor - elbow, Scale);
@@ -109,7 +109,7 @@ public sealed class GirlRig
         return rig;
     }
 
-    /// <summary>Face-canvas art px (y down; the body canvas continues it below y 720, x from -110)
+    /// <summary>Face-canvas art px (y down; the body canvas continues it below y 720, x from -160)
     /// to "Girl" units.</summary>
     public static Vector2 Local(float px, float py) => Anchor + FaceRig.Local(px, py) * Scale;
 }

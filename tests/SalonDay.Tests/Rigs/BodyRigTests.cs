@@ -91,7 +91,7 @@ public class BodyRigTests
     {
         var e = Art.Entry(key);
         Assert.NotNull(e);
-        var expect = key.StartsWith("girl/") ? (760f, 1800f, new Vector2(0.5f, 0.8f)) : (BoyRig.CanvasWidthPx, BoyRig.CanvasHeightPx, new Vector2(0.5f, 0.5f));
+        var expect = key.StartsWith("girl/") ? (860f, 1800f, new Vector2(0.5f, 0.8f)) : (BoyRig.CanvasWidthPx, BoyRig.CanvasHeightPx, new Vector2(0.5f, 0.5f));
         Assert.Equal(expect, (e.WidthPx, e.HeightPx, e.Pivot));
         var img = SvgRasterizer.Rasterize(e.LoadSvg(), e.WidthPx, e.HeightPx, 0.25f);
         Assert.True(Opaque(img) > 0, $"{key} draws nothing");
