@@ -17,11 +17,14 @@ public static class LongPlay
     public static Func<HeadlessHost, int, bool> MatchLevel;
 
     public sealed record Figures(int Rounds, int MatchLevels, int Loads, double RssStartMb, double RssAfterRoundsMb, double RssEndMb,
-        double ManagedStartMb, double ManagedEndMb, int LogLines, int Exceptions, string Note)
+        double ManagedStartMb, double ManagedEndMb, int LogLines, int Exceptions, string Note, double[] LoadSamplesMb = null)
     {
         public override string ToString() =>
             $"long play: {Rounds} free-style rounds, {MatchLevels} match levels{(Note != null ? " (" + Note + ")" : "")}, then {Loads} scene loads\n"
             + $"  resident memory: {RssStartMb:0.0} MB at the start, {RssAfterRoundsMb:0.0} MB after the rounds, {RssEndMb:0.0} MB at the end ({RssEndMb - RssStartMb:+0.0;-0.0} MB)\n"
+            + (LoadSamplesMb is { Length: >= 4 } ls
+                ? $"  during the loads, sampled every 500: {ls.Min():0.0} to {ls.Max():0.0} MB; mean of the first half {ls.Take(ls.Length / 2).Average():0.0} MB, of the second half {ls.Skip(ls.Length / 2).Average():0.0} MB\n"
+                : "")
             + $"  managed heap: {ManagedStartMb:0.0} MB -> {ManagedEndMb:0.0} MB; debug log {LogLines} lines; {Exceptions} exceptions caught in the game";
     }
 
@@ -56,14 +59,16 @@ public static class LongPlay
             }
             double rss1 = Harness.ResidentMb();
             var scenes = Harness.Scenes(w);
+            var samples = new List<double>();
             for (int i = 0; i < loads; i++)
             {
                 w.Scenes.LoadNow(scenes[i % scenes.Length]);
                 h.Step();
-                if (progress != null && (i + 1) % 2000 == 0) progress.WriteLine($"  {i + 1} loads: {Harness.ResidentMb():0.0} MB resident");
+                if ((i + 1) % 500 == 0) samples.Add(Harness.ResidentMb());
+                if (progress != null && (i + 1) % 2000 == 0) progress.WriteLine($"  {i + 1} loads: {samples[^1]:0.0} MB resident");
             }
             double rss2 = Harness.ResidentMb(), heap2 = Harness.ManagedMb();
-            return new Figures(rounds, played, loads, rss0, rss1, rss2, heap0, heap2, w.Log.Count, Harness.Exceptions(w.Log).Count(), note);
+            return new Figures(rounds, played, loads, rss0, rss1, rss2, heap0, heap2, w.Log.Count, Harness.Exceptions(w.Log).Count(), note, samples.ToArray());
         }
         finally { Harness.Remove(dir); }
     }
