@@ -89,11 +89,14 @@ public abstract class DressupScript : SceneScript
         for (var t = overlay?.transform; t != null; t = t.parent)
             if (Array.Find(Table, c => c.Panel == t.gameObject.name) is CategoryDef c)
             {
-                RewardedUnlock.Request(World, c);
+                RewardedUnlock.Request(World, c, Thanks);
                 return;
             }
         World.Log.Error($"{GetType().Name}: a video was asked for with no lock of its panels selected");
     }
+
+    /// <summary>A thank-you chime when a video has unlocked an item.</summary>
+    void Thanks(GameObject item) => win_sound();
 
     public IEnumerator next()
     {

@@ -19,24 +19,27 @@ public static class RewardedUnlock
     }
 
     /// <summary>The lock overlay's operation: asks for a video on the second network; the selected
-    /// control when it has been watched is the overlay that was pressed.</summary>
-    public static void Request(World w, CategoryDef c) =>
-        AdService.ShowRewardedVideo(w, AdNetwork.Second, () => Grant(w, c));
+    /// control when it has been watched is the overlay that was pressed. <paramref name="granted"/>
+    /// hears of the item unlocked (a scene's thank-you chime).</summary>
+    public static void Request(World w, CategoryDef c, Action<GameObject> granted = null) =>
+        AdService.ShowRewardedVideo(w, AdNetwork.Second, () => { if (Grant(w, c) is GameObject item) granted?.Invoke(item); });
 
-    /// <summary>The video was watched to the end: unlock the selected overlay's item and store it.</summary>
-    public static void Grant(World w, CategoryDef c)
+    /// <summary>The video was watched to the end: unlock the selected overlay's item and store it;
+    /// the item unlocked, or null when no lock overlay was selected.</summary>
+    public static GameObject Grant(World w, CategoryDef c)
     {
         var overlay = w.UI.currentSelectedGameObject;
         var item = overlay?.transform.parent?.gameObject;
         if (overlay == null || overlay.IsDestroyed || item == null || LockOf(item, c) != overlay)
         {
             w.Log.Error($"unlocks: the rewarded video for {c.Id} ended with no lock overlay selected; nothing unlocked");
-            return;
+            return null;
         }
         var name = CategoryPanels.SpriteName(item);
-        if (name == null) { w.Log.Error($"unlocks: '{item.Path}' shows no sprite; nothing unlocked"); return; }
+        if (name == null) { w.Log.Error($"unlocks: '{item.Path}' shows no sprite; nothing unlocked"); return null; }
         Unlock(item, c);
         w.Store.SetInt(c.UnlockKey(name), 1);
+        return item;
     }
 
     public static bool IsLocked(GameObject item, CategoryDef c) => LockOf(item, c) is GameObject l && l.activeSelf;

@@ -73,8 +73,21 @@ public sealed class WardrobeScene
     {
         _ring = Ui.Image(w, Canvas, "Category_Ring", "dressup/cat_ring", rows[0].at, new Vector2(size, size) * 1.22f).transform;
         var hint = Ui.Image(w, Canvas, "Category_Hint", "dressup/cat_ring", rows[0].at, new Vector2(size, size) * 1.22f, new Color(1, 1, 1, 0.85f));
+        var done = new List<(CategoryDef, GameObject)>();
         foreach (var (def, icon, at) in rows)
-            _categoryButtons[def] = Ui.Button(w, Canvas, def.Opener.TrimStart('_'), icon, at, Controller, def.Opener, new Vector2(size, size), sound: false);
+        {
+            var b = _categoryButtons[def] = Ui.Button(w, Canvas, def.Opener.TrimStart('_'), icon, at, Controller, def.Opener, new Vector2(size, size), sound: false);
+            // a tick once the category has been chosen: what is done so far, at a glance
+            // (on the corner towards the middle of the screen, so it never leaves it)
+            var tick = Ui.Image(w, b.transform, "Done", "dressup/worn_tick", new Vector2(size * 0.36f * -Math.Sign(at.X), size * 0.36f), new Vector2(size, size) * 0.34f);
+            tick.SetActive(false);
+            done.Add((def, tick));
+        }
+        Controller.Wardrobe.Changed += () =>
+        {
+            foreach (var (def, tick) in done)
+                if (tick.activeSelf != Controller.Wardrobe.Chosen(def)) tick.SetActive(Controller.Wardrobe.Chosen(def));
+        };
         Controller.Opened += Mark;
         if (_open != null) Mark(_open);
         _hint = hint.AddComponent<WardrobeHint>();
