@@ -73,11 +73,12 @@ public static class MakeupStage
         lens.enabled = true;
         var lashes = face.AddEyeLayer("Character_EyeLash", null);
         lashes.enabled = false;
+        face.Mood.lashesCover = lashes;
         var shade = face.AddLayer("Character_EyeShade", null, FaceRig.FeaturesOrder);
         shade.enabled = false;
         var blush = face.AddLayer("Character_Blushon_Main", null, FaceRig.FeaturesOrder);
         blush.enabled = false;
-        var lips = face.AddMouthLayer("Character_Lips_Main", null);
+        var lips = face.AddMouthLayer("Character_Lips_Main", null, laugh, name => "makeup/" + name.Replace("lips-", "lips_laugh-"));
         lips.enabled = false;
         var brows = face.AddLayer("Character_Eye_Brow_Main", null, FaceRig.BrowsOrder);
         brows.enabled = false;
@@ -96,6 +97,7 @@ public static class MakeupStage
     static GameObject Holder(FaceRig face, string holder, string tool, FaceMap.Region region, int count)
     {
         var t = Categories.ToolNamed(tool);
+        // each holder on its own grid phase; the tip is the tool's held box
         var h = face.AddHotspots(holder, t.Tag, region, count, 0.5f, t.TipSize.X);
         h.SetActive(false);
         return h;
@@ -103,18 +105,37 @@ public static class MakeupStage
 
     // ------------------------------------------------------------ tools
 
+    /// <summary>The tools' holder stands a little in from the right edge, so a tool brought out shows
+    /// whole in the hand's reach and a tool put away is out of sight.</summary>
+    public static readonly Vector2 ToolsAt = new(-0.3f, 0);
+
     public static void BuildTools(World w)
     {
+        var holder = Holder(w, "Tools", ToolsAt);
         foreach (var (name, sprite, workPx, turn) in ToolArt)
         {
             var t = Categories.ToolNamed(name);
             // the tool object carries the sprite by name (the lipstick's colour); its first child draws it
-            var tool = Ui.Sprite(w, name, sprite, t.Away, ToolOrder);
+            var tool = Ui.Sprite(w, name, sprite, t.Away, ToolOrder, holder.transform);
             tool.GetComponent<SpriteRenderer>().color = new Color(1, 1, 1, 0);
             var art = Ui.Sprite(w, name + "_Art", sprite, Vector2.Zero, ToolOrder, tool.transform);
             art.transform.localEulerAngles = new Vector3(0, 0, turn);
             var work = Rotate(new Vector2(workPx.X, -workPx.Y) / FaceRig.PxPerUnit, turn);
             art.transform.localPosition = new Vector3(t.TipCentre - work, 0);
+
+            var hint = tool.AddComponent<ToolHint>();
+            hint.place = t.Out;
+            hint.art = art.transform;
+            var glitter = ParticlePresets.Effect(w, name + "_Glitter", tool.transform, t.TipCentre, "shell/fx_sparkle_white", ToolOrder + 1);
+            glitter.shape = EmitShape.Circle;
+            glitter.shapeSize = new Vector2(0.25f, 0);
+            glitter.rateOverTime = 7;
+            glitter.direction = 90; glitter.spread = 80;
+            glitter.speedMin = 0.15f; glitter.speedMax = 0.45f;
+            glitter.lifetimeMin = 0.5f; glitter.lifetimeMax = 0.9f;
+            glitter.startSizeMin = 0.1f; glitter.startSizeMax = 0.2f;
+            glitter.endColor = new Color(1, 0.9f, 0.6f, 0);
+            hint.glitter = glitter;
         }
     }
 
