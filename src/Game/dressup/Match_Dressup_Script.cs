@@ -35,7 +35,7 @@ public class Match_Dressup_Script : SceneScript
     public Vector2[] match_hair_pos = Array.Empty<Vector2>(), match_hair_scale = Array.Empty<Vector2>(), match_dress_pos = Array.Empty<Vector2>();
     public Sprite[] bgz = Array.Empty<Sprite>();
 
-    string dress_save, shoes_save, glasses_save;
+    Wardrobe _wardrobe;
     Vector2 m_h_p, m_h_s, m_d_p;
     int bg_size;
     int bg_no;
@@ -129,7 +129,7 @@ public class Match_Dressup_Script : SceneScript
         if (judged == c) return;
         var name = CategoryPanels.SpriteName(World.UI.currentSelectedGameObject);
         if (name == null) { World.Log.Error($"{GetType().Name}: {c.Chooser} ran with no item button selected"); return; }
-        Wear(c, c.Sought(name));
+        Wear(c, name);
         if (GameManager.For(World).Get(c.TargetField) == name)
         {
             World.Log.Info("right");
@@ -147,43 +147,20 @@ public class Match_Dressup_Script : SceneScript
         }
     }
 
-    /// <summary>Puts the item on the girl as the free dress-up does: the hair is replaced; a dress,
-    /// shoes or glasses already worn comes off again.</summary>
-    void Wear(CategoryDef c, string sought)
+    /// <summary>Puts the item on the girl as the free dress-up does (the hair is replaced; a dress, shoes
+    /// or glasses already worn comes off again), writing no look into the session record.</summary>
+    void Wear(CategoryDef c, string buttonSprite)
     {
         var (sprites, positions) = c.Id switch
         {
             "hair" => (hair_array, hair_pos), "shoes" => (shoes_array, shoes_pos), "long_dress" => (long_dress_array, dress_pos),
             _ => (glasses_array, glasses_pos),
         };
-        foreach (var k in CategoryPanels.Matches(sprites, sought).ToArray())
-        {
-            var item = Renderer(c.Object);
-            if (item == null) return;
-            if (c.TakeOff && Saved(c) == sprites[k].name)
-            {
-                item.enabled = false;
-                Save(c, null);
-                continue;
-            }
-            item.sprite = sprites[k];
-            item.enabled = true;
-            if (k < positions.Length) item.transform.localPosition = new Vector3(positions[k], 0);
-            if (c.TakeOff) Save(c, sprites[k].name);
-        }
+        Wardrobe.Press(c, sprites, positions, buttonSprite);
     }
 
-    string Saved(CategoryDef c) => c.Id switch { "shoes" => shoes_save, "long_dress" => dress_save, _ => glasses_save };
-
-    void Save(CategoryDef c, string v)
-    {
-        switch (c.Id)
-        {
-            case "shoes": shoes_save = v; break;
-            case "long_dress": dress_save = v; break;
-            case "glasses": glasses_save = v; break;
-        }
-    }
+    /// <summary>What the girl wears now (the dress, shoes and glasses saves).</summary>
+    public Wardrobe Wardrobe => _wardrobe ??= new Wardrobe(World, Categories.MatchDress, record: false);
 
     // ---------------------------------------------------------------- completion sequences
 

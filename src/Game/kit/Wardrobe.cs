@@ -20,10 +20,15 @@ public sealed class Wardrobe
     readonly Dictionary<string, string> _worn = new();
     readonly HashSet<string> _chosen = new();
 
-    public Wardrobe(World world, IReadOnlyList<CategoryDef> table)
+    readonly bool _record;
+
+    /// <summary>With <paramref name="record"/> false the session record is left alone (a match level
+    /// copies a target and writes no look).</summary>
+    public Wardrobe(World world, IReadOnlyList<CategoryDef> table, bool record = true)
     {
         _w = world;
         _table = table;
+        _record = record;
     }
 
     /// <summary>Told after every put-on and take-off.</summary>
@@ -83,7 +88,7 @@ public sealed class Wardrobe
                 if (_table.FirstOrDefault(t => t.Id == id) is CategoryDef other) TakeOff(other);
             _worn[c.Object] = sprite.name;
             _chosen.Add(c.Object);
-            Session.Set(c.SessionField, sprite.name);
+            if (_record) Session.Set(c.SessionField, sprite.name);
             result = WearResult.PutOn;
             Changed?.Invoke();
         }
@@ -96,7 +101,7 @@ public sealed class Wardrobe
         var item = Item(c);
         if (item != null) item.enabled = false;
         _worn.Remove(c.Object);
-        Session.Set(c.SessionField, null);
+        if (_record) Session.Set(c.SessionField, null);
         Changed?.Invoke();
     }
 

@@ -13,12 +13,14 @@ namespace SalonDay.Game.Scenes;
 /// </summary>
 public static class MatchDressupScene
 {
-    public const int BackgroundOrder = -50, ButtonOrder = 40, FxOrder = 60;
-    /// <summary>The target card (canvas units), hanging from its top left corner.</summary>
-    public static readonly Vector2 CardSize = new(420, 780), PopUpCorner = new(-262, 472);
-    /// <summary>In the card: where the face canvas' centre sits and how many card units an art px takes.</summary>
+    public const int BackgroundOrder = -50, BarOrder = 20, ButtonOrder = 40, FxOrder = 60;
+    /// <summary>The target card (canvas units), hanging from its top left corner; made big it still
+    /// leaves the panels free.</summary>
+    public static readonly Vector2 CardSize = new(320, 510), PopUpCorner = new(-262, 472);
+    /// <summary>The girl stands on a stage inside the card, drawn at <see cref="StageScale"/>; in the
+    /// stage's units the face canvas' centre sits at <see cref="CardFace"/>, an art px taking <see cref="CardPx"/>.</summary>
     public static readonly Vector2 CardFace = new(2, 206);
-    public const float CardPx = 0.39f;
+    public const float CardPx = 0.39f, StageScale = 0.62f;
     /// <summary>Where the dress image's handle sits on the girl canvas (art px, y down): mid-dress, so its reveal grows about it.</summary>
     static readonly Vector2 DressHandlePx = new(270, 1000);
     public static readonly Vector2 HomeAt = new(-2.36f, 1.2f), NextHidden = new(4.4f, -3.15f), WalletAt = new(36, 400);
@@ -49,8 +51,9 @@ public static class MatchDressupScene
         Girl(w, ctl, catalog);
         var canvas = kit.Canvas("Dressup_Canvas").transform;
 
-        // one plate under the four panels; only the current category's items lie on it
-        Ui.Image(w, canvas, "Bar", "makeup/panel", PlateAt, PlateSize, raycast: true);
+        // one plate under the four panels; only the current category's items lie on it. It is drawn in
+        // the world, below "Next", which comes in over it once the panels are closed
+        Ui.Sprite(w, "Bar", "makeup/panel", PlateAt / Canvas.UnitsPerWorldUnit, BarOrder);
         var dresses = catalog.Items(Categories.GirlLongDress).Concat(catalog.Items(Categories.GirlShortDress)).ToList();
         foreach (var c in Categories.MatchDress)
         {
@@ -81,7 +84,9 @@ public static class MatchDressupScene
         PopUp(w, canvas, ctl);
 
         kit.WorldButton("Home", "ui/btn_home", HomeAt, ButtonOrder, nameof(Match_Dressup_Script.home), scale: 0.8f);
-        kit.WorldButton("Next", "ui/btn_next", NextHidden, ButtonOrder, nameof(Match_Dressup_Script.next), scale: 0.9f,
+        // Next stands in a holder a little in from the right edge, so its art shows whole where it comes to rest
+        var nextHolder = MakeupStage.Holder(w, "Next_Holder", new(-0.3f, 0));
+        kit.WorldButton("Next", "ui/btn_next", NextHidden, ButtonOrder, nameof(Match_Dressup_Script.next), nextHolder.transform, 0.9f,
             caption: "Next", captionOffset: new(0, -0.66f), fontSize: 26);
         foreach (var (name, at) in Match_Dressup_Script.SideButtons)
         {
@@ -141,8 +146,11 @@ public static class MatchDressupScene
     /// hair and glasses, each lined up on her canvas. The outfit images stand where the reveals end.</summary>
     static void PopUp(World w, Transform canvas, Match_Dressup_Script ctl)
     {
-        var pop = MatchPopUp.Card(w, canvas, ctl, PopUpCorner, CardSize, Match_Dressup_Script.PopUpSmall);
-        var card = pop.transform.GetChild(0);
+        var pop = MatchPopUp.Card(w, canvas, ctl, "levels/match_card_dress", PopUpCorner, CardSize, Match_Dressup_Script.PopUpSmall);
+        var stage = new GameObject(w, "Stage", pop.transform.GetChild(0));
+        stage.transform.localPosition = new Vector3(0, -4, 0);
+        stage.transform.localScale = new Vector3(StageScale, StageScale, 1);
+        var card = stage.transform;
         var body = Aligned(w, card, "Pop_Body", "girl/body", CardFace, 1, null);
         var outfit = Aligned(w, card, "Pop_Outfit", "girl/outfit", CardFace, 1, null);
         MatchPopUp.HeadLayers(w, card, CardFace, CardPx, hair: false);

@@ -33,7 +33,8 @@ public static class MatchMakeupScene
         MatchPopUp.Face(w, canvas.transform, ctl, PopUpCorner, CardSize);
 
         kit.WorldButton("Home", "ui/btn_home", HomeAt, MakeupStage.ButtonOrder, nameof(Match_Makeup_Script.home), scale: 0.8f);
-        kit.WorldButton("Next", "ui/btn_next", NextHidden, MakeupStage.ButtonOrder, nameof(Match_Makeup_Script.next), scale: 0.9f,
+        var nextHolder = MakeupStage.Holder(w, "Next_Holder", new(-0.3f, 0));
+        kit.WorldButton("Next", "ui/btn_next", NextHidden, MakeupStage.ButtonOrder, nameof(Match_Makeup_Script.next), nextHolder.transform, 0.9f,
             caption: "Next", captionOffset: new(0, -0.66f), fontSize: 26);
         MatchPopUp.Home(w, canvas.transform, ctl, Match_Makeup_Script.HomePopUpHidden);
 
@@ -55,7 +56,7 @@ public static class MatchPopUp
     /// left corner at <paramref name="corner"/>, small; its card holds the face and the six target images.</summary>
     public static GameObject Face(World w, Transform canvas, Component ctl, Vector2 corner, Vector2 cardSize)
     {
-        var pop = Card(w, canvas, ctl, corner, cardSize, Match_Makeup_Script.PopUpSmall);
+        var pop = Card(w, canvas, ctl, "levels/match_card", corner, cardSize, Match_Makeup_Script.PopUpSmall);
         var card = pop.transform.GetChild(0);
         // the face canvas drawn whole inside the card, a little above its middle
         float k = 0.6f;
@@ -66,14 +67,14 @@ public static class MatchPopUp
     }
 
     /// <summary>The pop-up object, hanging from its top left corner, and its "Card" (child 0) centred in it.</summary>
-    public static GameObject Card(World w, Transform canvas, Component ctl, Vector2 corner, Vector2 size, float scale)
+    public static GameObject Card(World w, Transform canvas, Component ctl, string art, Vector2 corner, Vector2 size, float scale)
     {
         var pop = Ui.Button(w, canvas, "Match_PopUp", null, corner, ctl, "match_popup_btn", size, sound: false);
         pop.GetComponent<Image>().color = new Color(1, 1, 1, 0);
         pop.GetComponent<RectTransform>().pivot = new Vector2(0, 1);
         pop.transform.localScale = new Vector3(scale, scale, 0);
         pop.enabled = false;
-        var card = Ui.Image(w, pop.transform, "Card", "levels/match_card", new Vector2(size.X / 2, -size.Y / 2), size);
+        var card = Ui.Image(w, pop.transform, "Card", art, new Vector2(size.X / 2, -size.Y / 2), size);
         // a magnifier says the card can be made bigger
         Ui.Image(w, card.transform, "Zoom", "levels/zoom_badge", new Vector2(size.X / 2 - 34, size.Y / 2 - 34), new Vector2(58, 58));
         return pop.gameObject;

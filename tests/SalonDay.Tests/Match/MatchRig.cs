@@ -20,7 +20,7 @@ static class MatchRig
     /// <summary>The item button of the target, and one that is wrong, per category.</summary>
     public static string Right(CategoryDef c) => Button(c, Target[c.TargetField]);
 
-    public static string Wrong(CategoryDef c) => Button(c, c == Categories.GirlLongDress ? "long_dress5" : c.Prefix + "5");
+    public static string Wrong(CategoryDef c) => Button(c, c.Kind != LookKind.Wear ? c.Prefix + "5" : c == Categories.GirlLongDress ? "long_dress5" : c.Id + "5");
 
     static string Button(CategoryDef c, string worn) => c.Id + "_" + worn[c.Prefix.Length..];
 
