@@ -378,6 +378,20 @@ public class Match_Dressup_Script : SceneScript
         SetHome(true);
     }
 
+    /// <summary>The device's back key: an advert first; else it asks, as "Home" does, and a second
+    /// press while asking stays in the level; after the level is paid it goes back to the map.</summary>
+    public void Back()
+    {
+        if (AdOverlay.TakeBackKey(World)) return;
+        var pop = World.Find("Home_PopUp");
+        if (pop != null && pop.transform.localPosition.Y < 400) { stay_btn(); return; }
+        // once the level is paid, back is the way to the map
+        if (next_helper) { if (!_leaving) { _leaving = true; StartCoroutine(next_btn()); } return; }
+        if (Get<SpriteButton>("Home") is { enabled: true } b) { b.enabled = false; StartCoroutine(home()); }
+    }
+
+    bool _leaving;
+
     public void leave_btn()
     {
         button_sound();

@@ -223,6 +223,16 @@ public class Match_Makeup_Script : MakeupScript
         SetHomeButton(true);
     }
 
+    /// <summary>The device's back key: an advert first; else it asks, as "Home" does, and a second
+    /// press while asking stays in the level.</summary>
+    public void Back()
+    {
+        if (AdOverlay.TakeBackKey(World)) return;
+        var pop = World.Find("Home_PopUp");
+        if (pop != null && pop.transform.localPosition.Y < 400) { stay_btn(); return; }
+        if (Get<SpriteButton>("Home") is { enabled: true } b) { b.enabled = false; StartCoroutine(home()); }
+    }
+
     public void leave_btn()
     {
         button_sound();

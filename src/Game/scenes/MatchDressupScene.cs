@@ -160,12 +160,12 @@ public static class MatchDressupScene
         Aligned(w, card, "Pop_Arm_L", "girl/arm_l", CardFace, 1, null);
         Aligned(w, card, "Pop_Arm_R", "girl/arm_r", CardFace, 1, null);
         MatchPopUp.FeatureLayers(w, card, CardFace, CardPx, hair: false, image: c => c.MatchDressImage);
-        Aligned(w, card, "Match_Hair", MatchPopUp.Blank, CardFace, 1, "face/head");
-        Aligned(w, card, "Match_Glasses", MatchPopUp.Blank, new(2, 206), 3.3f, "face/head");
+        Aligned(w, card, "Match_Hair", MatchPopUp.Blank, CardFace, 1, "girl/body");
+        Aligned(w, card, "Match_Glasses", MatchPopUp.Blank, new(2, 206), 3.3f, "girl/body");
         var cover = outfit.gameObject.AddComponent<ImageCover>();
         cover.covers = dress;
 
-        // every hair (drawn on the face canvas) ends on the face; every dress on its handle
+        // every hair ends on the face centre, every dress on its handle (all are drawn on the girl canvas)
         int hairs = ctl.hair_array.Length, dresses = ctl.long_dress_array.Length;
         ctl.match_hair_pos = Enumerable.Repeat(CardFace, hairs).ToArray();
         ctl.match_hair_scale = Enumerable.Repeat(Vector2.One, hairs).ToArray();

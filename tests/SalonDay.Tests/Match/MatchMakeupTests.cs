@@ -156,3 +156,30 @@ public class MatchMakeupTests
         Assert.Equal(4, h.World.Scenes.ActiveIndex);
     }
 }
+
+public class MatchBackKeyTests
+{
+    // the back key asks as Home does; pressed again while asking, it stays in the level
+    [Theory]
+    [InlineData(MatchRig.MakeupIndex)]
+    [InlineData(MatchRig.DressupIndex)]
+    public void Back_key_asks_before_leaving_a_level(int scene)
+    {
+        var h = MatchRig.Launch(scene);
+        Back(h);
+        h.RunSeconds(1.2f);
+        Assert.True(h.Any("Home_PopUp").transform.localPosition.Y < 1);
+        Assert.Equal(scene, h.World.Scenes.ActiveIndex);
+        Back(h);
+        h.RunSeconds(0.5f);
+        Assert.True(h.Any("Home_PopUp").transform.localPosition.Y > 1000);
+        Assert.True(h.ButtonOn("Home"));
+        Assert.Equal(scene, h.World.Scenes.ActiveIndex);
+    }
+
+    static void Back(HeadlessHost h)
+    {
+        var c = (Component)h.World.FindObjectOfType<Match_Makeup_Script>() ?? h.World.FindObjectOfType<Match_Dressup_Script>();
+        c.GetType().GetMethod("Back")!.Invoke(c, null);
+    }
+}

@@ -41,8 +41,6 @@ public class BackKeyTests
         { 8, 0.3f, 3, "selection" },
         { 9, 0.2f, 3, "selection" },
         { 10, 0.2f, 3, "selection" },
-        { 11, 0.3f, 6, null },
-        { 12, 0.3f, 11, null },
         { 13, 0.2f, 2, null },
     };
 
