@@ -17,6 +17,8 @@ public static class SpaScene
 
     /// <summary>Where the face canvas stands: its skin then lies inside the rubbing tools' work zones.</summary>
     public static readonly Vector2 FacePosition = new(0, 0.2f);
+    /// <summary>Where the mask bowl sits on the mask table (its place in the table's art).</summary>
+    public static readonly Vector2 MaskBowlHome = new(-0.54f, -3.84f);
 
     /// <summary>Hotspots laid per holder: a few more than each goal, so a hand need not find every last one.</summary>
     public const int SoapHotspots = 320, WaterHotspots = 340, MaskHotspots = 360;
@@ -92,6 +94,7 @@ public static class SpaScene
             BuildNext();
             BuildBowl();
             BuildEffects();
+            SpaGuide.Build(w, TableOrder, FxOrder + 15, -4.61f);
             // the hotspots come last: they are many, and finding objects by name walks past them
             BuildHotspots();
         }
@@ -402,9 +405,9 @@ public static class SpaScene
             cue.bowl = mix;
             cue.maskTable = _tables["Mask_Table"].GetComponent<SpriteButton>();
             cue.workPlace = new Vector2(1.9f, -1.75f);
-            // afterwards the used bowl, brush resting in it, sits at the end of the lower ledge
-            cue.readyPlace = new Vector2(-2.5f, -3.72f);
-            Obj("Mask_Bowl_Ready", null, new(-3.6f, -3.72f), "spa/mask_bowl", BowlOrder, 0.42f);
+            // afterwards the used bowl, brush resting in it, slides back to its place on the mask table
+            cue.readyPlace = MaskBowlHome;
+            Obj("Mask_Bowl_Ready", null, new(-3.6f, -3.72f), "spa/mask_bowl", BowlOrder, 0.5f);
             Obj("Pimple_Cream", null, new(2.52f, -3.66f), "spa/pimple_cream", BowlOrder, 0.6f);
             _bowlCue = cue;
         }

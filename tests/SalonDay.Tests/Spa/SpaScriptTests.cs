@@ -40,9 +40,9 @@ public class SpaScriptTests
             foreach (var (counter, goal) in new[] { ("soap_count", 220), ("shower_count", 220), ("towel_count", 236), ("mask_count", 260), ("shower2_count", 260), ("towel2_count", 236) })
                 Assert.True(spa.GetProperty(counter).GetInt32() >= goal, $"{counter} = {spa.GetProperty(counter).GetInt32()}");
             Assert.Equal(2.55, Obj(finished, "Next").GetProperty("localPosition")[0].GetDouble(), 3);
-            // the mixing bowl's binding ran: the mixed bowl carried off, the used one set down on the ledge
+            // the mixing bowl's binding ran: the mixed bowl carried off, the used one set back on the mask table
             Assert.Equal(20, Obj(finished, "Mask_Bowl").GetProperty("position")[0].GetDouble(), 2);
-            Assert.Equal(-2.5, Obj(finished, "Mask_Bowl_Ready").GetProperty("localPosition")[0].GetDouble(), 2);
+            Assert.Equal(SalonDay.Game.Scenes.SpaScene.MaskBowlHome.X, Obj(finished, "Mask_Bowl_Ready").GetProperty("localPosition")[0].GetDouble(), 2);
             Assert.Equal("mask_bowl_mix4", Obj(finished, "Mask_Bowl").GetProperty("sprite").GetString());
 
             var hub = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "selection.json"))).RootElement;
