@@ -38,6 +38,8 @@ public class UnlockTests
         Assert.False(h.ButtonOf(item).enabled);
         h.WatchVideo(item);
         Assert.Equal(1, store.GetInt(key));
+        // a thank-you chime
+        Assert.Contains(Enumerable.Range(1, 5), i => h.Playing("Win_Sound" + i));
         Assert.False(lockOverlay.activeSelf);
         h.Tap(item);
         Assert.NotNull(h.Session().Get(FieldOf(scene, category)));
@@ -61,6 +63,7 @@ public class UnlockTests
         h.Open(category);
         h.WatchVideo(item, toTheEnd: false);
         Assert.Equal(0, store.GetInt(key));
+        Assert.DoesNotContain(Enumerable.Range(1, 5), i => h.Playing("Win_Sound" + i));
         Assert.False(h.ButtonOf(item).enabled);
         Assert.True(h.World.Find(item + "/Lock").activeSelf);
         Assert.Null(h.Session().Get(FieldOf(scene, category)));
