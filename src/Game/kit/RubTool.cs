@@ -47,6 +47,9 @@ public abstract class RubTool : Behaviour
 
     protected override void OnPointerDown()
     {
+        // the finger takes the tool from a slide still under way
+        World.Tweens.Kill(gameObject, TweenProperty.LocalPosition);
+        World.Tweens.Kill(gameObject, TweenProperty.Position);
         var w = PointerWorld();
         offset = transform.position - w;
         World.Input.cursorVisible = true;

@@ -59,6 +59,25 @@ public class FreeMakeupTests
     }
 
     [Fact]
+    public void A_tool_grabbed_while_it_slides_in_stays_in_the_hand_and_returns_where_it_was_grabbed()
+    {
+        var h = MakeupRig.Launch();
+        h.Tap("cat_lipstick");
+        h.RunSeconds(0.6f);
+        h.Tap("lipstick_1");
+        h.Step(6);
+        var tool = h.Any("Lipstick");
+        var grabbedAt = tool.Pos();
+        Assert.False(MakeupRig.Near(Lipstick.Out, tool.Local()));
+        h.Down(HeadlessHost.CentreOf(tool));
+        var held = h.PointerWorld + new Vector2(-1, 0.5f);
+        for (int i = 0; i < 5; i++) h.Move(held);
+        Assert.True(Vector2.Distance(grabbedAt + new Vector2(-1, 0.5f), tool.Pos()) < 1e-3f, "the slide pulled the tool out of the hand");
+        h.Up();
+        Assert.True(Vector2.Distance(grabbedAt, tool.Pos()) < 1e-3f);
+    }
+
+    [Fact]
     public void A_second_pick_while_rubbing_restarts_the_count_with_every_hotspot_back()
     {
         var h = MakeupRig.Launch();
@@ -154,6 +173,25 @@ public class FreeMakeupTests
         Assert.Equal(1, h.World.Store.GetInt("girl_makeup_done"));
         Assert.Equal("selection", GameManager.For(h.World).scene_name);
         Assert.Equal(SceneRegistry.Loading, h.World.Scenes.ActiveIndex);
+    }
+
+    [Fact]
+    public void She_laughs_with_her_lipstick_on_while_the_lips_keep_the_picked_name()
+    {
+        var h = MakeupRig.Launch();
+        h.Pick(Categories.Lipstick, "7");
+        Assert.True(h.RunUntil(() => h.Playing("Laugh_Sound"), 4));
+        h.Step();
+        var lips = h.Renderer("Character_Lips_Main");
+        var laugh = h.Renderer("Character_Lips_Main_Laugh");
+        Assert.Equal("face/mouth_laugh", h.Renderer("Mouth").sprite.key);
+        Assert.Equal(("lips-7", 0f), (lips.sprite.name, lips.color.a));
+        Assert.Equal((true, "lips_laugh-7"), (laugh.enabled, laugh.sprite.name));
+
+        Assert.True(h.RunUntil(() => !h.Playing("Laugh_Sound"), 5));
+        h.Step();
+        Assert.Equal((1f, false), (lips.color.a, laugh.enabled));
+        Assert.Equal("lips-7", GameManager.For(h.World).girl_lips);
     }
 
     [Fact]
