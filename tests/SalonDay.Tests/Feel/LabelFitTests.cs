@@ -56,8 +56,8 @@ public class LabelFitTests
 
     static readonly string FontPath = Path.Combine(SalonDay.Desktop.AssetPaths.Root, "fonts", "Comfortaa-Bold.ttf");
 
-    /// <summary>The built screens with labels.</summary>
-    public static TheoryData<int> Screens() => new() { 1, 2, 3, 4, 5, 7 };
+    /// <summary>The screens with labels (the dress-ups speak in icons only).</summary>
+    public static TheoryData<int> Screens() => new() { 1, 2, 3, 4, 5, 6, 7, 8, 11, 12, 13 };
 
     [Theory]
     [MemberData(nameof(Screens))]
