@@ -282,4 +282,34 @@ public class BodyRigTests
         Check(b.GlassesItem, "boy/boy_glasses", false);
         Check(b.EyeBrowItem, "boy/boy_eyebrow", false);
     }
+
+    public static IEnumerable<object[]> OnTheShoulders() =>
+        new[] { "girl/arm_l", "girl/arm_r", "girl/outfit" }
+            .Concat(Keys("girl/long_dress")).Concat(Keys("girl/short_dress")).Select(k => new object[] { k });
+
+    /// <summary>What the body canvas draws over the face canvas' area (straps, necklines, the tops of
+    /// the arms) must rest on the face layer's neck and shoulders; if the face art moves them, a strap
+    /// would hang in the air or an arm start beside the shoulder.</summary>
+    [Theory]
+    [MemberData(nameof(OnTheShoulders))]
+    public void Body_art_over_the_face_canvas_rests_on_the_face_layers_skin(string key)
+    {
+        const float s = 0.5f;
+        var headE = Art.Entry("face/head");
+        var head = SvgRasterizer.Rasterize(headE.LoadSvg(), headE.WidthPx, headE.HeightPx, s);
+        var e = Art.Entry(key);
+        var layer = SvgRasterizer.Rasterize(e.LoadSvg(), e.WidthPx, e.HeightPx, s);
+        // the girl canvas' pivot is the face canvas' centre
+        int dx = (int)MathF.Round((e.WidthPx / 2 - headE.WidthPx / 2) * s);
+        int over = 0, loose = 0;
+        for (int y = 0; y < head.Height - 2; y++)
+            for (int x = 0; x < layer.Width; x++)
+            {
+                if (layer.At(x, y).a < 250) continue;
+                over++;
+                int hx = x - dx;
+                if (hx < 0 || hx >= head.Width || head.At(hx, y).a < 128) loose++;
+            }
+        Assert.True(loose <= over / 200 + 4, $"{key}: {loose} of its {over} px above the face canvas' foot lie off the face layer's skin");
+    }
 }
