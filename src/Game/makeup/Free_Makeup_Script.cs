@@ -166,10 +166,13 @@ public class Free_Makeup_Script : MakeupScript
 
     // ---------------------------------------------------------------- unlocks
 
-    public void ShowRewardedVideo() => RewardedUnlock.Request(World, Categories.Lipstick);
-    public void ShowRewardedVideo2() => RewardedUnlock.Request(World, Categories.Lens);
-    public void ShowRewardedVideo3() => RewardedUnlock.Request(World, Categories.EyeShade);
-    public void ShowRewardedVideo4() => RewardedUnlock.Request(World, Categories.EyeLash);
-    public void ShowRewardedVideo5() => RewardedUnlock.Request(World, Categories.EyeBrow);
-    public void ShowRewardedVideo6() => RewardedUnlock.Request(World, Categories.Blushon);
+    public void ShowRewardedVideo() => RewardedUnlock.Request(World, Categories.Lipstick, Thanks);
+    public void ShowRewardedVideo2() => RewardedUnlock.Request(World, Categories.Lens, Thanks);
+    public void ShowRewardedVideo3() => RewardedUnlock.Request(World, Categories.EyeShade, Thanks);
+    public void ShowRewardedVideo4() => RewardedUnlock.Request(World, Categories.EyeLash, Thanks);
+    public void ShowRewardedVideo5() => RewardedUnlock.Request(World, Categories.EyeBrow, Thanks);
+    public void ShowRewardedVideo6() => RewardedUnlock.Request(World, Categories.Blushon, Thanks);
+
+    // a video watched to the end is thanked with a chime, as in the dress-ups
+    void Thanks(GameObject item) => win_sound();
 }
