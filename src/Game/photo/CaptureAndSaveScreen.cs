@@ -67,11 +67,15 @@ public class CaptureAndSaveScreen : Behaviour
         yield return new WaitForSeconds(0.2f);
         foreach (var b in buttons) b?.SetActive(false);
         if (savedNotice != null) savedNotice.SetActive(false);
+        // a keepsake carries no advert: the banner steps aside for the picture too
+        var banner = World.Find("AdBanner");
+        banner?.SetActive(false);
         yield return new WaitForSeconds(0.1f);
         if (snapShot != null) snapShot.CaptureAndSave();
         SceneFx.Play(World, "Shutter_Sound");
         yield return new WaitForSeconds(0.5f);
         foreach (var b in buttons) b?.SetActive(true);
+        if (banner != null && !banner.IsDestroyed && AdOverlay.Existing(World)?.Banner != null) banner.SetActive(true);
         _capturing = false;
         if (_savedPending) StartCoroutine(Confirm());
     }

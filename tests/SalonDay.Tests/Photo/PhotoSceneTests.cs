@@ -105,11 +105,14 @@ public class PhotoSceneTests
     static Vector2 Flat(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3));
 
     [Fact]
-    public void The_camera_hides_every_button_for_the_picture_and_confirms_once_they_are_back()
+    public void The_camera_hides_every_button_and_the_banner_for_the_picture_and_confirms_once_they_are_back()
     {
         var saver = new InstantSaver();
         var h = Photo(saver: saver);
-        var buttons = new[] { "Home", "Bg_Button", "Swap_Button", "Rate_Button", "More_Button", "Camera_Button/Camera_Art" };
+        var buttons = new[] { "Home", "Bg_Button", "Swap_Button", "Rate_Button", "More_Button", "Camera_Button/Camera_Art", "AdBanner" };
+        AdService.ShowBanner(h.World, AdPosition.TopRight);
+        h.Step();
+        Assert.NotNull(h.World.Find("AdBanner"));
         h.Tap("Camera_Button");
         h.RunSeconds(0.25f);
         Assert.Equal(0, saver.Requests);
