@@ -18,13 +18,17 @@ public sealed record LookItem(string Name, string Button, string Worn, string To
 }
 
 /// <summary>
-/// The items of every category, read once per world from the "categories" of the JSON files of
-/// Assets/looks/ (the match levels in levels.json are read by <see cref="LevelTable"/>). Entries refer
-/// to art keys only. A bad file or entry is logged and skipped; the rest of the catalogue stays usable.
+/// The items of every category and the match levels, read once per world from the "categories" and the
+/// "levels" of the JSON files of Assets/looks/. Entries refer to art keys and item names only. A bad
+/// file or entry is logged and skipped; the rest of the catalogue stays usable.
 /// </summary>
 public sealed class LookCatalog
 {
     readonly Dictionary<string, List<LookItem>> _items = new();
+    readonly List<LevelDef> _levels = new();
+
+    /// <summary>The match levels, in file order.</summary>
+    public IReadOnlyList<LevelDef> Levels => _levels;
 
     public IReadOnlyList<LookItem> Items(CategoryDef c) => Items(c.Id);
 
@@ -64,6 +68,7 @@ public sealed class LookCatalog
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) { log.Error($"looks: '{file}' does not hold an object; skipped"); return; }
             if (root.TryGetProperty("categories", out var cats)) ReadCategories(cats, file, log);
+            if (root.TryGetProperty("levels", out var levels)) ReadLevels(levels, file, log);
         }
     }
 
@@ -90,6 +95,24 @@ public sealed class LookCatalog
                 list.Add(item);
             }
             _items[cat.Name] = list;
+        }
+    }
+
+    void ReadLevels(JsonElement levels, string file, DebugLog log)
+    {
+        if (levels.ValueKind != JsonValueKind.Array) { log.Error($"looks: '{file}': \"levels\" is not a list"); return; }
+        foreach (var e in levels.EnumerateArray())
+        {
+            var name = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+            if (string.IsNullOrWhiteSpace(name)) { log.Error($"looks: '{file}': a level has no name; skipped"); continue; }
+            if (_levels.Any(l => l.Name == name)) { log.Error($"looks: '{file}': a second level named \"{name}\"; the first is kept"); continue; }
+            int price = e.TryGetProperty("price", out var p) && p.TryGetInt32(out var v) && v >= 0 ? v : 0;
+            var target = new Dictionary<string, string>();
+            var te = e.TryGetProperty("target", out var tt) && tt.ValueKind == JsonValueKind.Object ? tt : default;
+            foreach (var f in LevelTable.TargetFields)
+                if (te.ValueKind == JsonValueKind.Object && te.TryGetProperty(f, out var t) && t.ValueKind == JsonValueKind.String) target[f] = t.GetString();
+                else log.Error($"looks: '{file}': {name} has no {f}");
+            _levels.Add(new LevelDef(name, price, target));
         }
     }
 
