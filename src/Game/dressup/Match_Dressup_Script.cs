@@ -52,6 +52,8 @@ public class Match_Dressup_Script : SceneScript
 
     IEnumerator Opening()
     {
+        // the target is the first thing a player must see: not under the loading scene's advert
+        yield return WhileAdvertShown();
         ShowCoins();
         StartCoroutine(LaughLoop(3.5f, 15f));
         var gm = GameManager.For(World);

@@ -33,6 +33,13 @@ public abstract class SceneScript : Behaviour
         }
     }
 
+    /// <summary>Waits while a full-screen advert (the loading scene's interstitial) covers the scene,
+    /// so what the scene shows first is not shown under it.</summary>
+    protected IEnumerator WhileAdvertShown()
+    {
+        while (AdOverlay.Existing(World) is { FullScreen: not AdOverlay.Kind.None }) yield return null;
+    }
+
     /// <summary>The rainbow confetti, stopped after <paramref name="stopAfter"/> seconds.</summary>
     protected void ConfettiBurst(float stopAfter)
     {

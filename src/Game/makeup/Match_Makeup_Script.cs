@@ -35,6 +35,8 @@ public class Match_Makeup_Script : MakeupScript
 
     IEnumerator Opening()
     {
+        // the target is the first thing a player must see: not under the loading scene's advert
+        yield return WhileAdvertShown();
         StartCoroutine(LaughLoop(3.5f, 15f));
         var gm = GameManager.For(World);
         foreach (var c in new[] { Categories.Lens, Categories.EyeBrow, Categories.Lipstick, Categories.Blushon, Categories.EyeShade, Categories.EyeLash })

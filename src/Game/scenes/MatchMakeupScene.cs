@@ -22,7 +22,7 @@ public static class MatchMakeupScene
 
         kit.Backdrop("makeup/background", order: MakeupStage.BackgroundOrder);
         kit.Sounds(new[] { "Right_Sound", "Wrong_Sound", "Proud_Sound", "Laugh_Sound", "PopUp_Sound", "PopUp_Back_Sound", "Leave_Sound",
-            "Down_Sound", "Up_Sound" });
+            "Down_Sound", "Up_Sound", "Brush_Sound" });
 
         var face = MakeupStage.BuildFace(w);
         MakeupStage.BuildTools(w);
