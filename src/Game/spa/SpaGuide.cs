@@ -95,6 +95,13 @@ public class SpaGuide : Behaviour
         return b.Max.X > cam.position.X - hw && b.Min.X < cam.position.X + hw && b.Max.Y > cam.position.Y - hh && b.Min.Y < cam.position.Y + hh;
     }
 
+    // a loop, not a query: this runs for every table every frame
+    bool AnyInView(SpriteRenderer[] list)
+    {
+        foreach (var r in list) if (InView(r)) return true;
+        return false;
+    }
+
     protected override void LateUpdate()
     {
         float now = World.Time.time;
@@ -108,7 +115,7 @@ public class SpaGuide : Behaviour
         {
             if (s.go == null) continue;
             bool waits = s.button != null && s.button.enabled && s.go.activeInHierarchy;
-            bool toolsOut = s.toolRenderers.Any(InView);
+            bool toolsOut = AnyInView(s.toolRenderers);
             Advance(s, waits, toolsOut);
             if (waits) waiting ??= s;
             if (s.phase == Phase.InUse && toolsOut) working ??= s;
@@ -131,7 +138,7 @@ public class SpaGuide : Behaviour
             // a tool in play leaves its place on the table empty
             if (s.sr != null && s.empty != null)
             {
-                var look = s.awayRenderers.Any(InView) ? s.empty : s.full;
+                var look = AnyInView(s.awayRenderers) ? s.empty : s.full;
                 if (s.sr.sprite != look) s.sr.sprite = look;
             }
             if (s.tick != null) s.tick.enabled = s.phase == Phase.Idle && s.doneOnce;
@@ -194,7 +201,8 @@ public class SpaGuide : Behaviour
         if (idle && waiting != null) from = (Vector2)Centre(waiting.go);
         else if (idle && working != null)
         {
-            var tool = working.toolRenderers.FirstOrDefault(InView);
+            SpriteRenderer tool = null;
+            foreach (var r in working.toolRenderers) if (InView(r)) { tool = r; break; }
             if (tool != null)
             {
                 from = Centre(tool.gameObject);
