@@ -14,7 +14,9 @@ public static class Plays
         throw new InvalidOperationException("repository root not found from " + AppContext.BaseDirectory);
     }
 
-    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "SalonDay.dll");
+    /// <summary>The game under test: the build beside the bench, or SALONBENCH_GAME (another build's
+    /// SalonDay.dll, to compare before and after).</summary>
+    public static string GameDll => Environment.GetEnvironmentVariable("SALONBENCH_GAME") is { Length: > 0 } other ? Path.GetFullPath(other) : Path.Combine(AppContext.BaseDirectory, "SalonDay.dll");
 
     const string Intro = """
         until-scene 1 8

@@ -71,6 +71,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _catalog = world.Sprites as ArtCatalog ?? new ArtCatalog(_opt.ArtDir ?? AssetPaths.Art, _log);
 
         var opening = Stopwatch.StartNew();
+        NativeHeap.LimitArenas();
         // the first SVG parse pays for loading and compiling the SVG library; do that while the window opens
         var svgWarm = Task.Run(() =>
         {
@@ -100,6 +101,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _framePeriod = _opt.TargetFps > 0 ? 1.0 / _opt.TargetFps : 0;
         Rlgl.DisableBackfaceCulling(); // mirrored objects turn their quads over
 
+        // the first scene may still be building on a worker (it overlaps the window's opening)
+        world.Scenes.FinishStart();
         UpdateTarget(force: true);
         var cache = new ArtRasterCache(_opt.ResolvedArtCacheDir, _log);
         // the background warm-up only fills the disk cache: a scene uploads its own art when it is expected or loaded
@@ -117,7 +120,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         world.Scenes.SceneExpected += _warmer.Ask;
 
         long windowMs = opening.ElapsedMilliseconds;
-        if (world.Scenes.ActiveScene != null) _textures.Prepare(SceneSpriteKeys());
+        if (world.Scenes.ActiveScene != null) { _textures.Prepare(SceneSpriteKeys()); NativeHeap.Trim(); }
         svgWarm.Wait(2000);
         _log.Info($"window {_targetW}x{_targetH}, play area {_area.Width}x{_area.Height}, art at {_textures.Scale:0.###} px per art px; opened in {windowMs} ms, first scene's art ready at {opening.ElapsedMilliseconds} ms");
     }
@@ -427,8 +430,14 @@ public sealed class DesktopHost : IGameHost, IDisposable
         var keys = SceneSpriteKeys();
         // the art of scenes left behind goes once there is a lot of it
         int dropped = _textures.Trim(keys.Concat(_expectedArt), ArtBudgetBytes);
-        if (dropped > 0) _log.Info($"scene '{scene.name}': {dropped} textures of other scenes unloaded");
+        if (dropped > 0)
+        {
+            NativeHeap.Trim();
+            _log.Info($"scene '{scene.name}': {dropped} textures of other scenes unloaded");
+        }
         var missing = _textures.Request(keys);
+        var gc = GC.GetGCMemoryInfo();
+        _log.Info($"scene '{scene.name}': memory {Environment.WorkingSet >> 20} MB resident, {GC.GetTotalMemory(false) >> 20} MB managed ({gc.TotalCommittedBytes >> 20} MB committed), {_textures.UploadedBytes >> 20} MB of art textures");
         if (missing.Count == 0) return;
         if (_awaitedArt == null) { _awaitedArt = missing; _awaitedSince = _clock.Elapsed.TotalSeconds; }
         else _awaitedArt.AddRange(missing);

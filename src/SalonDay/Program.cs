@@ -63,14 +63,20 @@ public static class Program
         {
             return BadOptions(err, $"--scene {options.StartScene}: there is no scene with that build index (the build list has {string.Join(", ", game.SceneIndices)})");
         }
-        game.World.Scenes.LoadNow(options.StartScene);
+        // with a window, the first scene is built while the window opens (they take about as long)
+        if (options.Headless) game.World.Scenes.LoadNow(options.StartScene);
+        else game.World.Scenes.StartFirst(options.StartScene);
 
         IGameHost host;
         IWindowHost windowHost = null;
         if (options.Headless) host = new HeadlessHost(game.World);
         else
         {
-            try { host = windowHost = (window ?? DesktopWindow.Create)(game.World, options, game.ClipSamples); }
+            try
+            {
+                try { host = windowHost = (window ?? DesktopWindow.Create)(game.World, options, game.ClipSamples); }
+                finally { game.World.Scenes.FinishStart(); }
+            }
             catch (Exception e)
             {
                 err.WriteLine($"error: cannot open the window: {e.Message}. The game needs a display (an X server, or Xvfb: "

@@ -39,6 +39,7 @@ public sealed class TextureStore : IDisposable
     Thread _worker;
     Texture2D _placeholder, _white;
     long _uploadedBytes;
+    int _warmed;
 
     /// <summary>Texture pixels per art px (the window's pixels per world unit / 96), in 1/32 steps.</summary>
     public float Scale { get; private set; }
@@ -118,7 +119,7 @@ public sealed class TextureStore : IDisposable
             .Where(e => e != null && !(_slots.TryGetValue(e.Key, out var s) && s.Scale == scale)).ToArray();
         if (todo.Length == 0) return;
         var images = new RasterImage[todo.Length];
-        Parallel.For(0, todo.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) },
+        Parallel.For(0, todo.Length, new ParallelOptions { MaxDegreeOfParallelism = RasterThreads(Environment.ProcessorCount - 1) },
             i => images[i] = Load(todo[i], scale));
         for (int i = 0; i < todo.Length; i++) Install(todo[i].Key, scale, images[i]);
     }
@@ -206,11 +207,12 @@ public sealed class TextureStore : IDisposable
         float scale = Scale;
         var entries = keys.Select(k => _catalog.Entry(k)).Where(e => e != null).ToArray();
         // half the cores: the window thread and the GL driver's own threads must keep the frames coming
-        Parallel.For(0, entries.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, i =>
+        Parallel.For(0, entries.Length, new ParallelOptions { MaxDegreeOfParallelism = RasterThreads(Environment.ProcessorCount / 2) }, i =>
         {
             try { _urgentDone.Enqueue(new Done(entries[i].Key, scale, _generation, Load(entries[i], scale))); }
             catch (Exception e) { _log.Error($"art for '{entries[i].Key}' failed: {e.Message}"); }
         });
+        SalonDay.Desktop.NativeHeap.Trim();
     }
 
     void WarmLoop()
@@ -233,6 +235,7 @@ public sealed class TextureStore : IDisposable
                 try
                 {
                     var img = Load(entry, scale);
+                    if (++_warmed % 8 == 0) SalonDay.Desktop.NativeHeap.Trim();
                     bool upload = Interlocked.Read(ref _uploadedBytes) < WarmUploadLimitBytes;
                     if (upload) _done.Enqueue(new Done(key, scale, gen, img));
                 }
@@ -256,6 +259,11 @@ public sealed class TextureStore : IDisposable
         }
         return n;
     }
+
+    /// <summary>Rasterising threads: each holds a few full-size bitmaps while it works, so more than a
+    /// handful costs more memory than the time it saves.</summary>
+    public const int MaxRasterThreads = 4;
+    static int RasterThreads(int want) => Math.Clamp(want, 1, MaxRasterThreads);
 
     RasterImage Load(ArtEntry entry, float scale) => _cache.Load(entry, scale).TrimTransparent();
 

@@ -27,11 +27,15 @@ public sealed class DebugLog
             else if (_pool.Count < PoolLimit) _pool[text] = text;
             _entries.Add((level, text));
         }
-        foreach (var s in Sinks.ToArray())
-        {
-            try { s(level, text); } catch { /* a broken sink must not stop the game */ }
-        }
+        // one line at a time through the sinks: worker threads (art, the first scene's build) log too
+        lock (_sinkLock)
+            foreach (var s in Sinks.ToArray())
+            {
+                try { s(level, text); } catch { /* a broken sink must not stop the game */ }
+            }
     }
+
+    readonly object _sinkLock = new();
 
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);

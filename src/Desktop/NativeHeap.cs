@@ -1,0 +1,31 @@
+using System.Runtime.InteropServices;
+
+namespace SalonDay.Desktop;
+
+/// <summary>
+/// The C heap under the art (the SVG library and the GL driver allocate there). glibc gives every
+/// thread that rasterises an arena of its own and keeps freed memory in it, so a burst of art on many
+/// threads stays in the process's memory for good; fewer arenas and a trim after each burst give it back.
+/// Does nothing where there is no glibc.
+/// </summary>
+public static class NativeHeap
+{
+    const int M_ARENA_MAX = -8;
+    static bool _missing = !OperatingSystem.IsLinux();
+
+    [DllImport("libc", EntryPoint = "mallopt")] static extern int MallOpt(int param, int value);
+    [DllImport("libc", EntryPoint = "malloc_trim")] static extern int MallocTrim(nuint pad);
+
+    /// <summary>At most this many arenas from now on (threads made later share them).</summary>
+    public static void LimitArenas(int arenas = 2) => Call(() => MallOpt(M_ARENA_MAX, arenas));
+
+    /// <summary>Hands freed C-heap memory back to the system.</summary>
+    public static void Trim() => Call(() => MallocTrim(0));
+
+    static void Call(Func<int> f)
+    {
+        if (_missing) return;
+        try { f(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { _missing = true; }
+    }
+}
