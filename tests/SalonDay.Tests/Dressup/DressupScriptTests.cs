@@ -6,15 +6,7 @@ namespace SalonDay.Tests.Dressup;
 /// <summary>The driver scripts of scripts/ play each dress-up from the hub to Next.</summary>
 public class DressupScriptTests
 {
-    static string ScriptPath(string name)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var p = Path.Combine(d.FullName, "scripts", name);
-            if (File.Exists(p)) return p;
-        }
-        throw new FileNotFoundException("scripts/" + name);
-    }
+    static string ScriptPath(string name) => RepoScripts.Path(name);
 
     static JsonElement Obj(JsonElement dump, string name) =>
         dump.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == name);

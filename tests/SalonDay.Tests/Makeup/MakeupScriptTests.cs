@@ -6,15 +6,7 @@ namespace SalonDay.Tests.Makeup;
 /// <summary>The driver script plays the makeup from the hub to Next and back.</summary>
 public class MakeupScriptTests
 {
-    static string ScriptPath()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var p = Path.Combine(d.FullName, "scripts", "makeup_full.txt");
-            if (File.Exists(p)) return p;
-        }
-        throw new FileNotFoundException("scripts/makeup_full.txt");
-    }
+    static string ScriptPath() => RepoScripts.Path("makeup_full.txt");
 
     static JsonElement Obj(JsonElement dump, string name) =>
         dump.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == name);

@@ -7,15 +7,7 @@ namespace SalonDay.Tests.Photo;
 /// the photo studio that shows the looks made on the way.</summary>
 public class FreeStyleScriptTests
 {
-    static string ScriptPath()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var p = Path.Combine(d.FullName, "scripts", "free_style_full.txt");
-            if (File.Exists(p)) return p;
-        }
-        throw new FileNotFoundException("scripts/free_style_full.txt");
-    }
+    static string ScriptPath() => RepoScripts.Path("free_style_full.txt");
 
     static JsonElement Obj(JsonElement dump, string name) =>
         dump.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == name);

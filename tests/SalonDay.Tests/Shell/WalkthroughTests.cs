@@ -5,15 +5,7 @@ namespace SalonDay.Tests.Shell;
 
 public class WalkthroughTests
 {
-    static string ScriptPath()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var p = Path.Combine(d.FullName, "scripts", "shell_walkthrough.txt");
-            if (File.Exists(p)) return p;
-        }
-        throw new FileNotFoundException("scripts/shell_walkthrough.txt");
-    }
+    static string ScriptPath() => RepoScripts.Path("shell_walkthrough.txt");
 
     [Fact]
     public void Walkthrough_script_plays_from_first_launch_to_the_hub_and_home_again()

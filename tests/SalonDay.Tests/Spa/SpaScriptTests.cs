@@ -5,15 +5,7 @@ namespace SalonDay.Tests.Spa;
 
 public class SpaScriptTests
 {
-    static string ScriptPath()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var p = Path.Combine(d.FullName, "scripts", "spa_full.txt");
-            if (File.Exists(p)) return p;
-        }
-        throw new FileNotFoundException("scripts/spa_full.txt");
-    }
+    static string ScriptPath() => RepoScripts.Path("spa_full.txt");
 
     static JsonElement Obj(JsonElement dump, string name) =>
         dump.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == name);
