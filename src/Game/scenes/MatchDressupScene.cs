@@ -107,6 +107,7 @@ public static class MatchDressupScene
         kit.Confetti(new(0, 5.3f), FxOrder + 5, "shell/fx_confetti_rose", "shell/fx_confetti_gold", "shell/fx_confetti_mint",
             "shell/fx_confetti_lavender", "shell/fx_confetti_sky");
         CoinFlight(w, kit.Effects, canvas);
+        MatchGuide.Build(w);
     }
 
     // ------------------------------------------------------------ the girl

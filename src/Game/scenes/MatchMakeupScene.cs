@@ -43,6 +43,7 @@ public static class MatchMakeupScene
             "shell/fx_confetti_lavender", "shell/fx_confetti_sky");
 
         MakeupStage.Hotspots(face, ctl);
+        MatchGuide.Build(w);
     }
 }
 

@@ -183,3 +183,25 @@ public class MatchBackKeyTests
         c.GetType().GetMethod("Back")!.Invoke(c, null);
     }
 }
+
+public class MatchGuideTests
+{
+    // a child left alone is shown where to look and where to pick; a touch hides the hand again
+    [Fact]
+    public void Hand_shows_after_an_idle_while_and_leaves_on_a_touch()
+    {
+        var h = MatchRig.Launch(MatchRig.MakeupIndex);
+        var guide = h.World.FindObjectOfType<MatchGuide>();
+        h.RunSeconds(0.5f);
+        Assert.True(guide.pointing);
+        h.Pick(MatchRig.Wrong(Categories.Lens), 0.5f);
+        Assert.False(guide.pointing);
+        Assert.False(h.Any("Guide_Hand").GetComponent<Image>().enabled);
+        h.RunSeconds(2.2f);
+        Assert.True(guide.pointing);
+        // with the home pop-up up, it keeps out of the way
+        h.Tap("Home");
+        h.RunSeconds(3);
+        Assert.False(guide.pointing);
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using SalonDay.Engine;
+using SalonDay.Game.Scenes;
+
+namespace SalonDay.Game;
+
+/// <summary>
+/// Shows a child who cannot read what to do next in a match level, by watching the scene: after a
+/// while without a touch a hand taps the button that is waiting (OK, the way back to the map, Next),
+/// or carries a brought-out tool to the face, or goes from the target card to the open panel: "copy
+/// this here". It never shows which item is right. Pure look: it changes no game state.
+/// </summary>
+public class MatchGuide : Behaviour
+{
+    public Image hand;
+    public float idleBeforeHand = 2f;
+
+    /// <summary>True while the pointing hand shows.</summary>
+    public bool pointing;
+
+    Vector2 _lastScreen;
+    bool _lastHeld;
+    float _idleSince;
+
+    static readonly string[] Panels =
+        Categories.MatchMakeup.Select(c => c.Panel).Concat(new[] { "hair_panel", "shoes_panel", "dress_panel", "glasses_panel" }).ToArray();
+
+    protected override void Start()
+    {
+        _idleSince = World.Time.time;
+        _lastScreen = World.Input.screenPosition;
+    }
+
+    protected override void LateUpdate()
+    {
+        float now = World.Time.time;
+        var input = World.Input;
+        if (input.held || input.held != _lastHeld || Vector2.DistanceSquared(input.screenPosition, _lastScreen) > 1f) _idleSince = now;
+        _lastHeld = input.held;
+        _lastScreen = input.screenPosition;
+        if (hand == null) return;
+
+        var (from, to) = now - _idleSince >= idleBeforeHand ? Next() : (null, null);
+        pointing = from != null;
+        if (hand.enabled != pointing) hand.enabled = pointing;
+        if (!pointing) return;
+        float t = now - _idleSince - idleBeforeHand;
+        Vector2 at;
+        float alpha = 1;
+        if (to is Vector2 target)
+        {
+            // from here to there, and again
+            float u = t % 1.8f;
+            float m = Math.Clamp((u - 0.3f) / 1.0f, 0, 1);
+            m = m * m * (3 - 2 * m);
+            at = Vector2.Lerp(from.Value, target, m);
+            if (u > 1.4f) alpha = 1 - (u - 1.4f) / 0.4f;
+        }
+        else at = from.Value + new Vector2(0.12f, -0.18f - 0.12f * MathF.Abs(MathF.Sin(t * 4.5f)));
+        hand.transform.position = new Vector3(at, 0);
+        hand.color = Color.white.WithAlpha(alpha);
+    }
+
+    /// <summary>What waits for the player, first that applies: a pop-up's button, a button come in,
+    /// a tool out, an open panel.</summary>
+    (Vector2? from, Vector2? to) Next()
+    {
+        if (Shown("Home_PopUp")) return (null, null);
+        if (Shown("Level_Complete")) return (Centre("Level_Complete/Card/Ok_Button"), null);
+        foreach (var n in new[] { "Next_Button", "Next" })
+            if (World.Find(n) is GameObject b && OnScreen(b) && b.GetComponent<SpriteButton>() is { enabled: true }) return (Centre(b), null);
+        foreach (var t in Categories.Tools)
+            if (World.Find(t.Name) is GameObject tool && tool.GetComponent<RubTool>() is { IsDestroyed: false, Held: false }
+                && OnScreen(tool) && World.Find(t.Holder) is GameObject holder)
+                return (Centre(tool), Centre(holder.transform.childCount > 0 ? holder.transform.GetChild(holder.transform.childCount / 4).gameObject : holder));
+        foreach (var p in Panels)
+            if (World.Find(p) is GameObject panel && World.Find("Match_PopUp/Card") is GameObject card)
+                return (Centre(card), PanelMiddle(panel));
+        return (null, null);
+    }
+
+    bool Shown(string name) => World.Find(name) is GameObject g && g.transform.localPosition.Y < 400;
+
+    bool OnScreen(GameObject g)
+    {
+        var c = Centre(g);
+        var cam = World.MainCamera;
+        return MathF.Abs(c.X - cam.position.X) < cam.HalfWidth - 0.2f && MathF.Abs(c.Y - cam.position.Y) < cam.orthographicSize;
+    }
+
+    Vector2 Centre(string name) => World.Find(name) is GameObject g ? Centre(g) : Vector2.Zero;
+
+    static Vector2 Centre(GameObject g) => HeadlessHost.CentreOf(g);
+
+    // the middle of the panel's items
+    static Vector2 PanelMiddle(GameObject panel)
+    {
+        var items = panel.transform.childCount > 0 ? panel.transform.GetChild(0) : panel.transform;
+        if (items.childCount == 0) return Centre(panel);
+        var sum = Vector2.Zero;
+        for (int i = 0; i < items.childCount; i++) sum += Centre(items.GetChild(i).gameObject);
+        return sum / items.childCount;
+    }
+
+    /// <summary>The hand on a canvas of its own above the scene's.</summary>
+    public static MatchGuide Build(World w)
+    {
+        var canvas = Ui.Canvas(w, "Guide_Canvas", 50);
+        var img = Ui.Image(w, canvas.transform, "Guide_Hand", "spa/hand_point", Vector2.Zero).GetComponent<Image>();
+        var rt = img.GetComponent<RectTransform>();
+        if (img.sprite != null) rt.pivot = img.sprite.pivot;
+        img.enabled = false;
+        var guide = new GameObject(w, "Match_Guide").AddComponent<MatchGuide>();
+        guide.hand = img;
+        return guide;
+    }
+}
