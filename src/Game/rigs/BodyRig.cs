@@ -70,8 +70,7 @@ public sealed class GirlRig
         options ??= BodyOptions.Default;
         var rig = new GirlRig { Root = new GameObject(world, "Girl", parent) };
         var root = rig.Root.transform;
-        root.localPosition = new Vector3(position, 0);
-        root.localScale = new Vector3(options.Scale, options.Scale, 1);
+        BodyRig.Frame(root, position, options.Scale);
 
         rig.Body = BodyRig.Layer(root, "Body", "girl/body", BodyOrder, Anchor, Scale);
         rig.Face = FaceRig.Build(world, root, Anchor, "Face");
@@ -155,8 +154,7 @@ public sealed class BoyRig
         options ??= BodyOptions.Default;
         var rig = new BoyRig { Root = new GameObject(world, "Boy", parent) };
         var root = rig.Root.transform;
-        root.localPosition = new Vector3(position, 0);
-        root.localScale = new Vector3(options.Scale, options.Scale, 1);
+        BodyRig.Frame(root, position, options.Scale);
         string N(string name) => options.PrefixBoyNames && name is "Hair" or "Shoes" or "Glasses" ? "Boy_" + name : name;
 
         rig.Body = BodyRig.Layer(root, "Boy_Body", "boy/body", BodyOrder, Anchor, Scale);
@@ -234,6 +232,13 @@ public static class BodyRig
     public static IEnumerable<(string worn, string button)> Items(IReadOnlyList<(string prefix, int count)> wardrobe) =>
         wardrobe.SelectMany(c => Enumerable.Range(1, c.count).Select(i =>
             (c.prefix == "boy/boy_shoes" ? BoyShoeSprite(i - 1) : c.prefix + i, ButtonOf(c.prefix + i))));
+
+    /// <summary>Puts a character's root at a local position and scale (a framing), at once.</summary>
+    public static void Frame(Transform root, Vector2 position, float scale)
+    {
+        root.localPosition = new Vector3(position, 0);
+        root.localScale = new Vector3(scale, scale, 1);
+    }
 
     /// <summary>A position array for a slot (every item of a slot sits at the slot's position).</summary>
     public static Vector2[] Positions(BodySlot slot, int count) => Enumerable.Repeat(slot.Position, count).ToArray();

@@ -123,8 +123,7 @@ public class BodyRigTests
         Assert.True(g.Outfit.enabled);
 
         var before = g.HairItem.transform.position - g.Face.Head.transform.position;
-        g.Root.transform.localPosition = new Vector3(GirlRig.HeadFraming.position, 0);
-        g.Root.transform.localScale = new Vector3(3.5f, 3.5f, 1);
+        BodyRig.Frame(g.Root.transform, GirlRig.HeadFraming.position, GirlRig.HeadFraming.scale);
         var after = g.HairItem.transform.position - g.Face.Head.transform.position;
         Assert.True(Vector3.Distance(before * 3.5f, after) < 1e-4f);
     }
@@ -152,11 +151,7 @@ public class BodyRigTests
     {
         var w = NewWorld();
         var g = GirlRig.Build(w, null, Vector2.Zero);
-        void Frame((Vector2 position, float scale) f)
-        {
-            g.Root.transform.localPosition = new Vector3(f.position, 0);
-            g.Root.transform.localScale = new Vector3(f.scale, f.scale, 1);
-        }
+        void Frame((Vector2 position, float scale) f) => BodyRig.Frame(g.Root.transform, f.position, f.scale);
         (Vector2, Vector2) Px(float x0, float y0, float x1, float y1)
         {
             var a = g.Root.transform.TransformPoint(new Vector3(GirlRig.Local(x0, y0), 0));
@@ -254,11 +249,7 @@ public class BodyRigTests
     {
         var w = NewWorld();
         var b = BoyRig.Build(w, null, Vector2.Zero);
-        void Frame((Vector2 position, float scale) f)
-        {
-            b.Root.transform.localPosition = new Vector3(f.position, 0);
-            b.Root.transform.localScale = new Vector3(f.scale, f.scale, 1);
-        }
+        void Frame((Vector2 position, float scale) f) => BodyRig.Frame(b.Root.transform, f.position, f.scale);
         void Check(SpriteRenderer slot, string prefix, bool mayRunBelow)
         {
             foreach (var key in Keys(prefix))
