@@ -329,13 +329,6 @@ public class Match_Dressup_Script : SceneScript
         World.Url.Open(GameSettings.For(World).RateLink);
     }
 
-    /// <summary>The camera side button: the finished look saved as a picture.</summary>
-    public void camera_btn()
-    {
-        button_sound();
-        World.Gallery.CaptureAndSave();
-    }
-
     // ---------------------------------------------------------------- the target pop-up and home
 
     public void match_popup_btn()

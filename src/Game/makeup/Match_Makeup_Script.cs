@@ -25,10 +25,6 @@ public class Match_Makeup_Script : MakeupScript
 
     protected override Type DragType => typeof(Match_Makeup_Drag);
 
-    /// <summary>Which category the player is on (0..5 in the match order; 6 when all are done), for
-    /// the pointing hand and for tests. Not part of the judging.</summary>
-    public int stage_no;
-
     // ---------------------------------------------------------------- engine callbacks
 
     protected override void Start() => StartCoroutine(Opening());
@@ -144,7 +140,6 @@ public class Match_Makeup_Script : MakeupScript
         Play("Proud_Sound");
         Play(Confetti);
         blushon_panel?.SetActive(false);
-        stage_no = Categories.MatchMakeup.Length;
         yield return new WaitForSeconds(0.3f);
         SlideTo("Next", NextShown);
         yield return new WaitForSeconds(1.5f);
@@ -168,7 +163,6 @@ public class Match_Makeup_Script : MakeupScript
         yield return new WaitForSeconds(1f);
         ScalePopUp(PopUpSmall, 0.3f, Ease.Linear);
         PanelOf(next)?.SetActive(true);
-        stage_no = k + 1;
     }
 
     void Reveal(CategoryDef c)

@@ -46,7 +46,7 @@ public static class MatchDressupScene
 
         kit.Backdrop("dressup/bg_girl_dressup", "Bg", BackgroundOrder);
         ctl.bgz = Backgrounds.Select(w.Sprites.Get).ToArray();
-        kit.Sounds(new[] { "Right_Sound", "Wrong_Sound", "Laugh_Sound", "PopUp_Sound", "PopUp_Back_Sound", "Leave_Sound", "Coin_Sound" });
+        kit.Sounds(new[] { "Right_Sound", "Wrong_Sound", "Laugh_Sound", "PopUp_Sound", "PopUp_Back_Sound", "Leave_Sound", "Coin_Sound", "Shutter_Sound", "Saved_Sound" });
 
         Girl(w, ctl, catalog);
         var canvas = kit.Canvas("Dressup_Canvas").transform;
@@ -80,6 +80,7 @@ public static class MatchDressupScene
 
         // the wallet lies under the pop-up when that is made big
         var bar = Ui.Image(w, canvas, "Coin_Bar", "levels/coin_bar", WalletAt);
+        // the picture is of her, not of the buttons: the wallet and the side buttons step aside for it
         Ui.Label(w, bar.transform, "Coins", "0", new Vector2(22, 3), new Vector2(120, 44), 32, Color.white, Ui.Plum);
         PopUp(w, canvas, ctl);
 
@@ -88,17 +89,21 @@ public static class MatchDressupScene
         var nextHolder = MakeupStage.Holder(w, "Next_Holder", new(-0.3f, 0));
         kit.WorldButton("Next", "ui/btn_next", NextHidden, ButtonOrder, nameof(Match_Dressup_Script.next), nextHolder.transform, 0.9f,
             caption: "Next", captionOffset: new(0, -0.66f), fontSize: 26);
+        var hide = new List<GameObject> { bar };
+        CaptureAndSaveScreen capture = null;
         foreach (var (name, at) in Match_Dressup_Script.SideButtons)
         {
+            var parked = new Vector2(SideHiddenX, at.Y);
+            if (name == "Camera_Button") { capture = Camera(w, canvas, parked, out var cameraArt); hide.Add(cameraArt); continue; }
             var (art, op) = name switch
             {
                 "Next_Button" => ("ui/btn_next", nameof(Match_Dressup_Script.next_btn)),
                 "Bg_Button" => ("levels/btn_bg", nameof(Match_Dressup_Script.bg_btn)),
-                "Camera_Button" => ("ui/btn_camera", nameof(Match_Dressup_Script.camera_btn)),
                 _ => ("ui/btn_rate", nameof(Match_Dressup_Script.rate_btn)),
             };
-            kit.WorldButton(name, art, new(SideHiddenX, at.Y), ButtonOrder, op, scale: 0.8f);
+            hide.Add(kit.WorldButton(name, art, parked, ButtonOrder, op, scale: 0.8f));
         }
+        capture.buttons = hide.ToArray();
 
         MatchPopUp.Home(w, canvas, ctl, Match_Dressup_Script.PopUpHidden);
         LevelComplete(w, canvas, ctl);
@@ -189,6 +194,29 @@ public static class MatchDressupScene
         rt.pivot = like.pivot - (CardFace - at) / (size * scale);
         img.transform.localScale = new Vector3(scale, scale, 0);
         return img;
+    }
+
+    // ------------------------------------------------------------ the camera
+
+    /// <summary>"Camera_Button" carries the game's capture; its art is a child, so hiding the buttons for
+    /// the picture leaves the capture running. A saved picture is confirmed once they are back.</summary>
+    static CaptureAndSaveScreen Camera(World w, Transform canvas, Vector2 parked, out GameObject art)
+    {
+        var camera = new GameObject(w, "Camera_Button");
+        camera.transform.localPosition = new Vector3(parked, 0);
+        art = Ui.Sprite(w, "Camera_Art", "ui/btn_camera", Vector2.Zero, ButtonOrder, camera.transform, 0.8f);
+        var capture = camera.AddComponent<CaptureAndSaveScreen>();
+        camera.AddComponent<BoxCollider2D>().size = art.GetComponent<SpriteRenderer>().DrawSize * 0.8f;
+        var sb = camera.AddComponent<SpriteButton>();
+        sb.target = camera;
+        sb.downAction = "camera1";
+        camera.AddComponent<PressDip>().sound = false;
+        new GameObject(w, "GallerySaver").AddComponent<SceneGallerySaver>();
+        var notice = Ui.Image(w, canvas, "Saved_Notice", "photo/saved_notice", new Vector2(0, 300));
+        Ui.Label(w, notice.transform, "Saved_Text", "Saved!", new Vector2(12, 2), new Vector2(110, 56), 36, Ui.Plum);
+        notice.SetActive(false);
+        capture.savedNotice = notice;
+        return capture;
     }
 
     // ------------------------------------------------------------ level complete and the coins

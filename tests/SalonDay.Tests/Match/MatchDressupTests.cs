@@ -144,6 +144,15 @@ public class MatchDressupTests
         Assert.Equal(6, seen.Take(6).Distinct().Count());
         Assert.Equal(seen[0], seen[6]);
 
+        // the camera takes the picture through the game's capture (no window here: it fails politely)
+        // with the buttons out of the way, and brings them back
+        h.Tap("Camera_Button");
+        h.RunSeconds(0.35f);
+        Assert.Null(h.World.Find("Next_Button"));
+        h.RunSeconds(0.6f);
+        Assert.True(h.World.Log.Contains("Error : no window to capture"));
+        Assert.NotNull(h.World.Find("Next_Button"));
+
         h.Tap("Next_Button");
         h.RunSeconds(0.4f);
         Assert.Equal("level_selection", GameManager.For(h.World).scene_name);

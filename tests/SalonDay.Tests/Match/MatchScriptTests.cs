@@ -6,16 +6,6 @@ namespace SalonDay.Tests.Match;
 /// <summary>The driver scripts play level 1 from the map to its star, and level 7 after buying it.</summary>
 public class MatchScriptTests
 {
-    static string ScriptPath(string name)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var p = Path.Combine(d.FullName, "scripts", name);
-            if (File.Exists(p)) return p;
-        }
-        throw new FileNotFoundException("scripts/" + name);
-    }
-
     static JsonElement Obj(JsonElement dump, string name) =>
         dump.GetProperty("objects").EnumerateArray().First(o => o.GetProperty("name").GetString() == name);
 
@@ -27,7 +17,7 @@ public class MatchScriptTests
         var dir = Directory.CreateTempSubdirectory("salonday-match-").FullName;
         try
         {
-            var text = File.ReadAllText(ScriptPath(script)).Replace("/tmp/salonday/" + prefix, dir + "/");
+            var text = File.ReadAllText(RepoScripts.Path(script)).Replace("/tmp/salonday/" + prefix, dir + "/");
             var path = Path.Combine(dir, "script.txt");
             File.WriteAllText(path, text);
             var err = new StringWriter();
