@@ -1,6 +1,5 @@
 using System.Numerics;
 using SalonDay.Engine;
-using SalonDay.Game.Scenes;
 
 namespace SalonDay.Game.Rigs;
 
@@ -44,10 +43,10 @@ public sealed class GirlRig
     public const int BodyOrder = 1, OutfitOrder = 3, ShoesOrder = 3, DressOrder = 4, ArmsOrder = 5,
         HairOrder = 13, GlassesOrder = 14;
 
-    public static readonly BodySlot Hair = new("Hair", HairOrder, Anchor, Scale, "face");
+    public static readonly BodySlot Hair = new("Hair", HairOrder, Anchor, Scale, "girl");
     public static readonly BodySlot Dress = new("Dress", DressOrder, Anchor, Scale, "girl");
     public static readonly BodySlot Shoes = new("Shoes", ShoesOrder, Anchor, Scale, "girl");
-    public static readonly BodySlot Glasses = new("Glasses", GlassesOrder, Anchor, Scale, "face");
+    public static readonly BodySlot Glasses = new("Glasses", GlassesOrder, Anchor, Scale, "girl");
     public static readonly IReadOnlyList<BodySlot> Slots = new[] { Hair, Dress, Shoes, Glasses };
 
     /// <summary>The hair she wears until one is chosen.</summary>
