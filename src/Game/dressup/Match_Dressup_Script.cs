@@ -331,18 +331,9 @@ public class Match_Dressup_Script : SceneScript
 
     // ---------------------------------------------------------------- the target pop-up and home
 
-    public void match_popup_btn()
-    {
-        button_sound();
-        if (bg_size == 1) { ScalePopUp(PopUpSmall, Ease.Linear); bg_size = 0; }
-        else if (bg_size == 0) { ScalePopUp(PopUpLarge, Ease.Linear); bg_size = 1; }
-    }
+    public void match_popup_btn() => MatchLevel.Toggle(this, ref bg_size, PopUpSmall, PopUpLarge);
 
-    void ScalePopUp(float s, Ease ease)
-    {
-        var p = Named("Match_PopUp");
-        if (p != null) World.Tweens.Scale(p, new Vector3(s, s, 0), 0.3f).SetEase(ease);
-    }
+    void ScalePopUp(float s, Ease ease) => MatchLevel.ScalePopUp(World, s, ease);
 
     Image Image(string name) => World.FindIncludingInactive(name)?.GetComponent<Image>();
 
@@ -352,50 +343,21 @@ public class Match_Dressup_Script : SceneScript
         if (img != null) img.sprite = s;
     }
 
-    public IEnumerator home()
-    {
-        yield return new WaitForSeconds(0.2f);
-        SetHome(false);
-        yield return new WaitForSeconds(0.2f);
-        var pop = Named("Home_PopUp");
-        if (pop != null) World.Tweens.MoveLocal(pop, PopUpShown, 0.3f).SetEase(Ease.OutBack);
-        yield return new WaitForSeconds(0.15f);
-        Play("PopUp_Sound");
-        yield return new WaitForSeconds(0.3f);
-        Play("Leave_Sound");
-    }
+    public IEnumerator home() => MatchLevel.Home(World, PopUpShown);
 
-    public void stay_btn()
-    {
-        Play("PopUp_Back_Sound");
-        var pop = Named("Home_PopUp");
-        if (pop != null) World.Tweens.MoveLocal(pop, PopUpHidden, 0.3f).SetEase(Ease.InBack);
-        SetHome(true);
-    }
+    public void stay_btn() => MatchLevel.Stay(World, PopUpHidden);
 
-    /// <summary>The device's back key: an advert first; else it asks, as "Home" does, and a second
-    /// press while asking stays in the level; after the level is paid it goes back to the map.</summary>
+    public void leave_btn() => MatchLevel.Leave(this);
+
+    /// <summary>The device's back key asks, as "Home" does, and a second press while asking stays;
+    /// once the level is paid, it is the way back to the map.</summary>
     public void Back()
     {
-        if (AdOverlay.TakeBackKey(World)) return;
-        var pop = World.Find("Home_PopUp");
-        if (pop != null && pop.transform.localPosition.Y < 400) { stay_btn(); return; }
-        // once the level is paid, back is the way to the map
-        if (next_helper) { if (!_leaving) { _leaving = true; StartCoroutine(next_btn()); } return; }
-        if (Get<SpriteButton>("Home") is { enabled: true } b) { b.enabled = false; StartCoroutine(home()); }
+        if (!next_helper) { MatchLevel.Back(this, stay_btn, home); return; }
+        if (AdOverlay.TakeBackKey(World) || _leaving) return;
+        _leaving = true;
+        StartCoroutine(next_btn());
     }
 
     bool _leaving;
-
-    public void leave_btn()
-    {
-        button_sound();
-        World.Scenes.LoadScene(SceneRegistry.ModeSelection);
-    }
-
-    void SetHome(bool on)
-    {
-        var b = Get<SpriteButton>("Home");
-        if (b != null) b.enabled = on;
-    }
 }

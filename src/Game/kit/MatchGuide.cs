@@ -44,21 +44,21 @@ public class MatchGuide : Behaviour
         pointing = from != null;
         if (hand.enabled != pointing) hand.enabled = pointing;
         if (!pointing) return;
-        float t = now - _idleSince - idleBeforeHand;
-        Vector2 at;
-        float alpha = 1;
-        if (to is Vector2 target)
-        {
-            // from here to there, and again
-            float u = t % 1.8f;
-            float m = Math.Clamp((u - 0.3f) / 1.0f, 0, 1);
-            m = m * m * (3 - 2 * m);
-            at = Vector2.Lerp(from.Value, target, m);
-            if (u > 1.4f) alpha = 1 - (u - 1.4f) / 0.4f;
-        }
-        else at = from.Value + new Vector2(0.12f, -0.18f - 0.12f * MathF.Abs(MathF.Sin(t * 4.5f)));
+        var (at, alpha) = HandPose(now - _idleSince - idleBeforeHand, from.Value, to);
         hand.transform.position = new Vector3(at, 0);
         hand.color = Color.white.WithAlpha(alpha);
+    }
+
+    /// <summary>Where the idle hint's fingertip is <paramref name="t"/> seconds into its showing, and how
+    /// opaque: it carries from <paramref name="from"/> to <paramref name="to"/> and fades, again and
+    /// again, or without a <paramref name="to"/> taps on <paramref name="from"/>.</summary>
+    public static (Vector2 at, float alpha) HandPose(float t, Vector2 from, Vector2? to)
+    {
+        if (to is not Vector2 target) return (from + new Vector2(0.12f, -0.18f - 0.12f * MathF.Abs(MathF.Sin(t * 4.5f))), 1);
+        float u = t % 1.8f;
+        float m = Math.Clamp((u - 0.3f) / 1.0f, 0, 1);
+        m = m * m * (3 - 2 * m);
+        return (Vector2.Lerp(from, target, m), u > 1.4f ? 1 - (u - 1.4f) / 0.4f : 1);
     }
 
     /// <summary>What waits for the player, first that applies: a pop-up's button, a button come in,

@@ -175,18 +175,9 @@ public class Match_Makeup_Script : MakeupScript
 
     // ---------------------------------------------------------------- the target pop-up
 
-    public void match_popup_btn()
-    {
-        button_sound();
-        if (bg_size == 1) { ScalePopUp(PopUpSmall, 0.3f, Ease.Linear); bg_size = 0; }
-        else if (bg_size == 0) { ScalePopUp(PopUpLarge, 0.3f, Ease.Linear); bg_size = 1; }
-    }
+    public void match_popup_btn() => MatchLevel.Toggle(this, ref bg_size, PopUpSmall, PopUpLarge);
 
-    void ScalePopUp(float s, float time, Ease ease)
-    {
-        var p = Named("Match_PopUp");
-        if (p != null) World.Tweens.Scale(p, new Vector3(s, s, 0), time).SetEase(ease);
-    }
+    void ScalePopUp(float s, float time, Ease ease) => MatchLevel.ScalePopUp(World, s, ease, time);
 
     void SetScale(string name, float s)
     {
@@ -198,48 +189,14 @@ public class Match_Makeup_Script : MakeupScript
 
     // ---------------------------------------------------------------- home, leave, next
 
-    public IEnumerator home()
-    {
-        yield return new WaitForSeconds(0.2f);
-        SetHomeButton(false);
-        yield return new WaitForSeconds(0.2f);
-        var pop = Named("Home_PopUp");
-        if (pop != null) World.Tweens.MoveLocal(pop, HomePopUpShown, 0.3f).SetEase(Ease.OutBack);
-        yield return new WaitForSeconds(0.15f);
-        Play("PopUp_Sound");
-        yield return new WaitForSeconds(0.3f);
-        Play("Leave_Sound");
-    }
+    public IEnumerator home() => MatchLevel.Home(World, HomePopUpShown);
 
-    public void stay_btn()
-    {
-        Play("PopUp_Back_Sound");
-        var pop = Named("Home_PopUp");
-        if (pop != null) World.Tweens.MoveLocal(pop, HomePopUpHidden, 0.3f).SetEase(Ease.InBack);
-        SetHomeButton(true);
-    }
+    public void stay_btn() => MatchLevel.Stay(World, HomePopUpHidden);
 
-    /// <summary>The device's back key: an advert first; else it asks, as "Home" does, and a second
-    /// press while asking stays in the level.</summary>
-    public void Back()
-    {
-        if (AdOverlay.TakeBackKey(World)) return;
-        var pop = World.Find("Home_PopUp");
-        if (pop != null && pop.transform.localPosition.Y < 400) { stay_btn(); return; }
-        if (Get<SpriteButton>("Home") is { enabled: true } b) { b.enabled = false; StartCoroutine(home()); }
-    }
+    public void leave_btn() => MatchLevel.Leave(this);
 
-    public void leave_btn()
-    {
-        button_sound();
-        World.Scenes.LoadScene(SceneRegistry.ModeSelection);
-    }
-
-    void SetHomeButton(bool on)
-    {
-        var b = Get<SpriteButton>("Home");
-        if (b != null) b.enabled = on;
-    }
+    /// <summary>The device's back key asks, as "Home" does; a second press while asking stays.</summary>
+    public void Back() => MatchLevel.Back(this, stay_btn, home);
 
     public IEnumerator next()
     {

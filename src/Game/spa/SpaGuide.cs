@@ -215,23 +215,8 @@ public class SpaGuide : Behaviour
         pointing = from != null;
         hand.enabled = pointing;
         if (!pointing) return;
-        float t = now - _idleSince - idleBeforeHand;
-        Vector2 at;
-        float alpha = 1;
-        if (to is Vector2 target)
-        {
-            // press on the tool, then carry it to where it works, and again
-            float u = t % 1.8f;
-            float m = Math.Clamp((u - 0.3f) / 1.0f, 0, 1);
-            m = m * m * (3 - 2 * m);
-            at = Vector2.Lerp(from.Value, target, m);
-            if (u > 1.4f) alpha = 1 - (u - 1.4f) / 0.4f;
-        }
-        else
-        {
-            // tap, tap: the fingertip bobs onto the thing to touch
-            at = from.Value + new Vector2(0.12f, -0.18f - 0.12f * MathF.Abs(MathF.Sin(t * 4.5f)));
-        }
+        // press on the tool and carry it to where it works, or tap, tap on the thing to touch
+        var (at, alpha) = MatchGuide.HandPose(now - _idleSince - idleBeforeHand, from.Value, to);
         hand.transform.position = new Vector3(at, 0);
         hand.color = Color.white.WithAlpha(alpha);
     }

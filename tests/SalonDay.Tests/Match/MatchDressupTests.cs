@@ -160,23 +160,6 @@ public class MatchDressupTests
     }
 
     [Fact]
-    public void Pop_up_toggle_keeps_its_own_size_state_across_the_reveals()
-    {
-        var h = MatchRig.Launch(MatchRig.DressupIndex);
-        h.Tap("Match_PopUp");
-        h.RunSeconds(0.4f);
-        Assert.Equal(Match_Dressup_Script.PopUpLarge, h.PopUpScale(), 3);
-        h.DressUpTo(Categories.GirlShoes);
-        Assert.Equal(Match_Dressup_Script.PopUpSmall, h.PopUpScale(), 3);
-        h.Tap("Match_PopUp");
-        h.RunSeconds(0.4f);
-        Assert.Equal(Match_Dressup_Script.PopUpSmall, h.PopUpScale(), 3);
-        h.Tap("Match_PopUp");
-        h.RunSeconds(0.4f);
-        Assert.Equal(Match_Dressup_Script.PopUpLarge, h.PopUpScale(), 3);
-    }
-
-    [Fact]
     public void Leave_goes_to_mode_selection_and_pays_nothing()
     {
         var store = Wallet(10);

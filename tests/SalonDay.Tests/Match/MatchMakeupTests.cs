@@ -117,25 +117,6 @@ public class MatchMakeupTests
     }
 
     [Fact]
-    public void Pop_up_toggle_keeps_its_own_size_state_across_the_reveals()
-    {
-        var h = Level();
-        h.Tap("Match_PopUp");
-        h.RunSeconds(0.4f);
-        Assert.Equal(Match_Makeup_Script.PopUpLarge, h.PopUpScale(), 3);
-        // the lens reveal leaves the pop-up small, but the toggle still thinks it large
-        h.Pick(MatchRig.Right(Categories.Lens));
-        h.RunSeconds(2.5f);
-        Assert.Equal(Match_Makeup_Script.PopUpSmall, h.PopUpScale(), 3);
-        h.Tap("Match_PopUp");
-        h.RunSeconds(0.4f);
-        Assert.Equal(Match_Makeup_Script.PopUpSmall, h.PopUpScale(), 3);
-        h.Tap("Match_PopUp");
-        h.RunSeconds(0.4f);
-        Assert.Equal(Match_Makeup_Script.PopUpLarge, h.PopUpScale(), 3);
-    }
-
-    [Fact]
     public void Home_asks_and_stay_closes_while_leave_goes_to_mode_selection()
     {
         var h = Level();
@@ -203,5 +184,34 @@ public class MatchGuideTests
         h.Tap("Home");
         h.RunSeconds(3);
         Assert.False(guide.pointing);
+    }
+}
+
+public class MatchPopUpToggleTests
+{
+    // the reveal sequences leave the pop-up small without telling the toggle, which still thinks it
+    // large: the next press keeps it small and the one after enlarges it
+    [Theory]
+    [InlineData(MatchRig.MakeupIndex, Match_Makeup_Script.PopUpSmall, Match_Makeup_Script.PopUpLarge)]
+    [InlineData(MatchRig.DressupIndex, Match_Dressup_Script.PopUpSmall, Match_Dressup_Script.PopUpLarge)]
+    public void Pop_up_toggle_keeps_its_own_size_state_across_the_reveals(int scene, float small, float large)
+    {
+        var h = MatchRig.Launch(scene);
+        Assert.Equal(small, h.PopUpScale(), 3);
+        float[] after = { large, small, small, large };
+        for (int i = 0; i < after.Length; i++)
+        {
+            if (i == 1)
+            {
+                // the first category copied: its reveal shrinks the pop-up
+                if (scene == MatchRig.MakeupIndex) h.MakeupUpTo(Categories.EyeShade); else h.DressUpTo(Categories.GirlShoes);
+            }
+            else
+            {
+                h.Tap("Match_PopUp");
+                h.RunSeconds(0.4f);
+            }
+            Assert.Equal(after[i], h.PopUpScale(), 3);
+        }
     }
 }
