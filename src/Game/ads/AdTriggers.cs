@@ -28,6 +28,8 @@ public class CallingAds : Behaviour
 
     public void reward() => AdService.ShowRewardedVideo(World, AdNetwork.Second, () =>
     {
+        // the video outlives its scene; the button it would mark went with it
+        if (gameObject.IsDestroyed) return;
         var button = World.Find("ShowRewardedNubra");
         var label = button != null && button.transform.childCount > 0 ? button.transform.GetChild(0).gameObject.GetComponent<Text>() : null;
         if (label == null) { World.Log.Error("rewarded video: no \"ShowRewardedNubra\" with a text as its first child"); return; }

@@ -100,6 +100,9 @@ public abstract class DressupScript : SceneScript
 
     public IEnumerator next()
     {
+        // a quick second tap (or Back right after) must not start a second leaving
+        if (_leaving) yield break;
+        _leaving = true;
         button_sound();
         yield return new WaitForSeconds(0.2f);
         World.Store.SetInt(DoneKey, 1);
@@ -110,14 +113,22 @@ public abstract class DressupScript : SceneScript
     /// <summary>Back to activity selection, nothing marked done.</summary>
     public IEnumerator back()
     {
+        if (_leaving) yield break;
+        _leaving = true;
         button_sound();
         yield return new WaitForSeconds(0.2f);
         GameManager.For(World).scene_name = "selection";
         World.Scenes.LoadScene(3);
     }
 
-    /// <summary>The window's back key.</summary>
-    public void Back() => StartCoroutine(back());
+    /// <summary>The window's back key: closes an advert on top first (a video closed early pays
+    /// nothing), else leaves like the back button.</summary>
+    public void Back()
+    {
+        if (!AdOverlay.TakeBackKey(World)) StartCoroutine(back());
+    }
+
+    bool _leaving;
 
     /// <summary>The panel object held in the controller's field of the panel's name.</summary>
     public GameObject Panel(CategoryDef c) => Field<GameObject>(c.Panel);

@@ -21,8 +21,16 @@ public static class RewardedUnlock
     /// <summary>The lock overlay's operation: asks for a video on the second network; the selected
     /// control when it has been watched is the overlay that was pressed. <paramref name="granted"/>
     /// hears of the item unlocked (a scene's thank-you chime).</summary>
-    public static void Request(World w, CategoryDef c, Action<GameObject> granted = null) =>
-        AdService.ShowRewardedVideo(w, AdNetwork.Second, () => { if (Grant(w, c) is GameObject item) granted?.Invoke(item); });
+    public static void Request(World w, CategoryDef c, Action<GameObject> granted = null)
+    {
+        var asked = w.Scenes.ActiveScene;
+        AdService.ShowRewardedVideo(w, AdNetwork.Second, () =>
+        {
+            // the advert outlives scene loads; the lock that asked went with its scene
+            if (w.Scenes.ActiveScene != asked) { w.Log.Info($"unlocks: the video for {c.Id} ended after its scene was left; nothing unlocked"); return; }
+            if (Grant(w, c) is GameObject item) granted?.Invoke(item);
+        });
+    }
 
     /// <summary>The video was watched to the end: unlock the selected overlay's item and store it;
     /// the item unlocked, or null when no lock overlay was selected.</summary>

@@ -80,9 +80,11 @@ public class Free_Makeup_Script : MakeupScript
     }
 
     /// <summary>The device's back key: out of an open category like "Back"; from the main panel, back to
-    /// the activities without finishing the makeup.</summary>
+    /// the activities without finishing the makeup. An advert on top is closed first.</summary>
     public void Back()
     {
+        // an advert on top takes the key (a video closed early pays nothing), not the scene under it
+        if (AdOverlay.TakeBackKey(World)) return;
         if (Categories.Makeup.Any(c => PanelOf(c) is GameObject p && p.activeSelf)) StartCoroutine(back());
         else if (!_leaving) StartCoroutine(leave());
     }
@@ -91,6 +93,7 @@ public class Free_Makeup_Script : MakeupScript
 
     IEnumerator leave()
     {
+        if (_leaving) yield break;
         _leaving = true;
         button_sound();
         yield return new WaitForSeconds(0.3f);
@@ -99,6 +102,8 @@ public class Free_Makeup_Script : MakeupScript
 
     public IEnumerator next()
     {
+        if (_leaving) yield break;
+        _leaving = true;
         yield return new WaitForSeconds(0.2f);
         World.Store.SetInt("girl_makeup_done", 1);
         SceneRegistry.GoTo(World, "selection");

@@ -23,7 +23,8 @@ public static class PhotoScene
     {
         var kit = ActivityScaffold.Begin<ScreenShot_Scene_Script>(world, "Photo_Controller");
         var script = kit.ControllerAs<ScreenShot_Scene_Script>();
-        kit.Sounds(new[] { "Shutter_Sound", "Saved_Sound", "Laugh_Sound" });
+        // the pop-up pair is for the rate prompt
+        kit.Sounds(new[] { "Shutter_Sound", "Saved_Sound", "Laugh_Sound", "PopUp_Sound", "PopUp_Back_Sound" });
         var bg = kit.Backdrop(Backgrounds[^1], "Bg");
         script.bgz = Backgrounds.Select(k => world.Sprites.Get(k)).ToArray();
 
