@@ -59,6 +59,9 @@ public static class MakeupStage
 
     // ------------------------------------------------------------ the face
 
+    /// <summary>The art of a lipstick on the laughing mouth ("lips-3" is drawn laughing as "makeup/lips_laugh-3").</summary>
+    public static string LaughLips(string lipsName) => "makeup/" + lipsName.Replace("lips-", "lips_laugh-");
+
     public static FaceRig BuildFace(World w)
     {
         var face = FaceRig.Build(w, null, FacePosition, "Girl");
@@ -78,7 +81,7 @@ public static class MakeupStage
         shade.enabled = false;
         var blush = face.AddLayer("Character_Blushon_Main", null, FaceRig.FeaturesOrder);
         blush.enabled = false;
-        var lips = face.AddMouthLayer("Character_Lips_Main", null, laugh, name => "makeup/" + name.Replace("lips-", "lips_laugh-"));
+        var lips = face.AddMouthLayer("Character_Lips_Main", null, laugh, LaughLips);
         lips.enabled = false;
         var brows = face.AddLayer("Character_Eye_Brow_Main", null, FaceRig.BrowsOrder);
         brows.enabled = false;

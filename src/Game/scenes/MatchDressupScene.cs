@@ -129,7 +129,8 @@ public static class MatchDressupScene
         face.AddEyeLayer("Girl_EyeLash", null);
         face.AddLayer("Girl_EyeShade", null, FaceRig.FeaturesOrder);
         face.AddLayer("Girl_Blushon", null, FaceRig.FeaturesOrder);
-        face.AddMouthLayer("Girl_Lips", null);
+        // her lipstick stays on while she laughs, drawn on the laughing mouth
+        face.AddMouthLayer("Girl_Lips", null, w.Sprites.Get("face/mouth_laugh"), MakeupStage.LaughLips);
         face.AddLayer("Girl_Eye_Brow", null, FaceRig.BrowsOrder);
         foreach (var c in Categories.MatchMakeup)
         {
