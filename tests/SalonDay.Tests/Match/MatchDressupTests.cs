@@ -174,3 +174,28 @@ public class MatchDressupTests
         Assert.Equal(0, store.GetInt("Level3stars"));
     }
 }
+
+public class RewardBandTests
+{
+    // the group edges, and names that are no level of the map and pay nothing
+    [Theory]
+    [InlineData("Level1", 150, 300)]
+    [InlineData("Level5", 150, 300)]
+    [InlineData("Level6", 500, 800)]
+    [InlineData("Level10", 500, 800)]
+    [InlineData("Level11", 800, 1000)]
+    [InlineData("Level15", 800, 1000)]
+    [InlineData("Level16", 1000, 1500)]
+    [InlineData("Level20", 1000, 1500)]
+    [InlineData("Level0", 0, 0)]
+    [InlineData("Level21", 0, 0)]
+    [InlineData("Level07", 0, 0)]
+    [InlineData("level3", 0, 0)]
+    [InlineData(null, 0, 0)]
+    public void Each_level_pays_in_its_group_band(string levelNo, int min, int max)
+    {
+        var band = Match_Dressup_Script.Band(levelNo);
+        if (max == 0) Assert.Null(band);
+        else Assert.Equal((min, max), band);
+    }
+}
