@@ -85,13 +85,21 @@ public static class CategoryPanels
     public static Sprite[] WornSprites(World w, IReadOnlyList<LookItem> items) => items.Select(i => w.Sprites.Get(i.Worn)).ToArray();
 }
 
-/// <summary>Dims the locked item under its lock overlay while the overlay is shown.</summary>
+/// <summary>Dims the locked item under its lock overlay while the overlay is shown, and fades the
+/// video badge while the device is offline (no video can come, so the badge promises none).</summary>
 public class LockLook : Behaviour
 {
-    static readonly Color Dim = new(0.62f, 0.58f, 0.68f, 0.85f);
+    static readonly Color Dim = new(0.62f, 0.58f, 0.68f, 0.85f), Faded = new(1, 1, 1, 0.35f);
+    Image _badge;
 
     protected override void OnEnable() => Tint(Dim);
     protected override void OnDisable() => Tint(Color.white);
+
+    protected override void LateUpdate()
+    {
+        _badge ??= transform.Find("Video")?.gameObject.GetComponent<Image>();
+        if (_badge != null) _badge.color = World.Network.Reachable ? Color.white : Faded;
+    }
 
     void Tint(Color c)
     {
