@@ -105,13 +105,19 @@ public class DataLoader : Behaviour
             if (img != null) img.sprite = icons[randomNumber];
     }
 
+    // a double tap on the card is one press: the store page opens once
+    const float RepeatGap = 0.6f;
+    float _openedAt = float.NegativeInfinity;
+
     public void OpenGameLink()
     {
+        if (World.Time.time - _openedAt < RepeatGap) return;
         if (randomNumber >= GameLink.Length || string.IsNullOrEmpty(GameLink[randomNumber]))
         {
             World.Log.Error($"DataLoader on '{gameObject.Path}': no link for game {randomNumber}");
             return;
         }
+        _openedAt = World.Time.time;
         World.Url.Open(GameLink[randomNumber]);
     }
 }

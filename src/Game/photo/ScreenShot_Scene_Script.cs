@@ -100,16 +100,20 @@ public class ScreenShot_Scene_Script : SceneScript
         character_no = 1 - character_no;
     }
 
-    IEnumerator more()
-    {
-        yield return new WaitForSeconds(0.2f);
-        World.Url.Open(GameSettings.For(World).MoreGamesLink);
-    }
+    IEnumerator more() => OpenLink(GameSettings.For(World).MoreGamesLink);
 
-    IEnumerator rate()
+    IEnumerator rate() => OpenLink(GameSettings.For(World).RateLink);
+
+    // a quick second tap while the first is on its way would open the page twice
+    bool _linking;
+
+    IEnumerator OpenLink(string url)
     {
+        if (_linking) yield break;
+        _linking = true;
         yield return new WaitForSeconds(0.2f);
-        World.Url.Open(GameSettings.For(World).RateLink);
+        World.Url.Open(url);
+        _linking = false;
     }
 
     IEnumerator home()
