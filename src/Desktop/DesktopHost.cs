@@ -421,7 +421,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     }
 
     /// <summary>Art textures kept uploaded beyond what the shown and the expected scene use.</summary>
-    public const long ArtBudgetBytes = 48L << 20;
+    public const long ArtBudgetBytes = 16L << 20;
 
     void OnSceneLoaded(Scene scene)
     {
