@@ -85,7 +85,9 @@ public static class Plays
         File.WriteAllText(scriptPath, script);
         var frames = Path.Combine(work, "frames.txt");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, WorkingDirectory = work };
-        var args = new List<string> { GameDll, "--script", scriptPath, "--data-dir", Path.Combine(work, "data"), "--pictures-dir", Path.Combine(work, "pics"), "--seed", "3", "--offline", "--frame-log", frames };
+        var args = new List<string>();
+        if (!headless && OwnScreen(psi)) args.Add("dotnet");
+        args.AddRange(new[] { GameDll, "--script", scriptPath, "--data-dir", Path.Combine(work, "data"), "--pictures-dir", Path.Combine(work, "pics"), "--seed", "3", "--offline", "--frame-log", frames });
         if (headless) args.Add("--headless");
         args.AddRange(extra);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -95,9 +97,51 @@ public static class Plays
         var err = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
         double peak = 0;
-        while (!p.WaitForExit(50)) peak = Math.Max(peak, PeakRss(p.Id));
+        while (!p.WaitForExit(50)) peak = Math.Max(peak, PeakRssOfTree(p.Id));
         sw.Stop();
         return new Result(p.ExitCode, err.Result, sw.Elapsed.TotalSeconds, peak, FrameLine.Read(frames));
+    }
+
+    /// <summary>The game opens its window at its default size, which follows the monitor: each window
+    /// run gets a screen of its own the size of a common monitor (1920 x 1080, so the window is 516 x
+    /// 918), like a player's. False (the given display is used) where there is no xvfb-run.</summary>
+    public static bool OwnScreen(ProcessStartInfo psi)
+    {
+        var xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+        if (xvfb == null) return false;
+        psi.FileName = xvfb;
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1920x1080x24 -nolisten tcp" }) psi.ArgumentList.Add(a);
+        return true;
+    }
+
+    /// <summary>The highest VmHWM of the dotnet processes at or under <paramref name="root"/> (the game
+    /// may run under xvfb-run).</summary>
+    public static double PeakRssOfTree(int root)
+    {
+        var parent = new Dictionary<int, int>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var after = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                parent[pid] = int.Parse(after[1]);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException) { }
+        }
+        double peak = 0;
+        foreach (var pid in parent.Keys)
+        {
+            bool under = false;
+            for (int q = pid, hops = 0; q > 1 && hops < 16; q = parent.GetValueOrDefault(q), hops++)
+                if (q == root) { under = true; break; }
+            if (!under) continue;
+            try { if (!File.ReadAllText($"/proc/{pid}/comm").StartsWith("dotnet")) continue; }
+            catch (IOException) { continue; }
+            peak = Math.Max(peak, PeakRss(pid));
+        }
+        return peak;
     }
 
     /// <summary>VmHWM of a live process, in MB (0 once it is gone).</summary>

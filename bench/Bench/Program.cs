@@ -157,12 +157,13 @@ public static class Program
     static (double ms, double peak) BareWindowRun()
     {
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (Plays.OwnScreen(psi)) psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(typeof(Program).Assembly.Location); psi.ArgumentList.Add("bare-window");
         using var p = Process.Start(psi)!;
         _ = p.StandardError.ReadToEndAsync();
         var outText = p.StandardOutput.ReadToEndAsync();
         double peak = 0;
-        while (!p.WaitForExit(20)) peak = Math.Max(peak, Plays.PeakRss(p.Id));
+        while (!p.WaitForExit(20)) peak = Math.Max(peak, Plays.PeakRssOfTree(p.Id));
         var line = outText.Result.Split('\n').FirstOrDefault(l => l.StartsWith("FIRST_FRAME "));
         return (line == null ? double.NaN : Stats.D(line.Split(' ')[1]), peak);
     }

@@ -37,15 +37,23 @@ public sealed class ArtCatalog : ISpriteSource
     {
         Root = root; _log = log; _fallback = new FallbackSprites(log);
         if (!Directory.Exists(root)) { log.Error($"art folder '{root}' not found"); return; }
-        foreach (var file in Directory.EnumerateFiles(root, "*.svg", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
+        // the headers are read on several threads (a start-up cost), then added in file order
+        var files = Directory.EnumerateFiles(root, "*.svg", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        var headers = new (bool ok, float w, float h, Vector2 piv, string why)[files.Length];
+        Parallel.For(0, files.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 4) }, i =>
         {
-            var key = KeyOf(file);
-            if (TryReadHeader(File.ReadAllText(file), out var w, out var h, out var piv, out var why))
-                Add(new ArtEntry(key, Path.GetFileName(key), w, h, piv, file, null, null));
+            bool ok = TryReadHeader(File.ReadAllText(files[i]), out var w, out var h, out var piv, out var why);
+            headers[i] = (ok, w, h, piv, why);
+        });
+        for (int i = 0; i < files.Length; i++)
+        {
+            var key = KeyOf(files[i]);
+            var (ok, w, h, piv, why) = headers[i];
+            if (ok) Add(new ArtEntry(key, Path.GetFileName(key), w, h, piv, files[i], null, null));
             else
             {
                 log.Error($"art '{key}': {why}");
-                Add(new ArtEntry(key, Path.GetFileName(key), 96, 96, new Vector2(0.5f, 0.5f), file, null, null));
+                Add(new ArtEntry(key, Path.GetFileName(key), 96, 96, new Vector2(0.5f, 0.5f), files[i], null, null));
             }
         }
         foreach (var cat in Directory.EnumerateFiles(root, "catalog.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
