@@ -70,11 +70,15 @@ public class CaptureAndSaveScreen : Behaviour
         // a keepsake carries no advert: the banner steps aside for the picture too
         var banner = World.Find("AdBanner");
         banner?.SetActive(false);
+        // nor the rate prompt, if it happens to be up
+        var prompt = World.FindObjectOfType<Rate_Script>() is Rate_Script r && r.Showing ? r.gameObject : null;
+        prompt?.SetActive(false);
         yield return new WaitForSeconds(0.1f);
         if (snapShot != null) snapShot.CaptureAndSave();
         SceneFx.Play(World, "Shutter_Sound");
         yield return new WaitForSeconds(0.5f);
         foreach (var b in buttons) b?.SetActive(true);
+        if (prompt != null && !prompt.IsDestroyed) prompt.SetActive(true);
         if (banner != null && !banner.IsDestroyed && AdOverlay.Existing(World)?.Banner != null) banner.SetActive(true);
         _capturing = false;
         if (_savedPending) StartCoroutine(Confirm());

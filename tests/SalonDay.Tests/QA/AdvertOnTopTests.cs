@@ -6,7 +6,7 @@ using Xunit;
 namespace SalonDay.Tests.QA;
 
 /// <summary>What a player meets when an advert sits on top of a free-style scene, or a pop-up of the
-/// photo studio closes: the scene under it stays put and the log stays clean.</summary>
+/// photo studio is up: the scene under it stays put, the picture leaves it out, the log stays clean.</summary>
 public class AdvertOnTopTests
 {
     // scene, category button, locked item, the key its video would write
@@ -73,5 +73,35 @@ public class AdvertOnTopTests
         h.RunSeconds(0.5f);
         Assert.Equal(Rate_Script.Hidden, h.Local("Rate_PopUp"));
         Assert.Empty(h.World.Log.Errors);
+    }
+
+    sealed class PeekingSaver : IGallerySaver
+    {
+        public World World;
+        public bool? PromptInPicture;
+        public event Action<string> Saved;
+        public event Action<string> Failed { add { } remove { } }
+        public void CaptureAndSave()
+        {
+            PromptInPicture = World.Find("Rate_PopUp") != null;
+            Saved?.Invoke("/pictures/Screenshot1.jpg");
+        }
+    }
+
+    [Fact]
+    public void A_picture_taken_while_the_rate_prompt_is_up_leaves_the_prompt_out_and_brings_it_back()
+    {
+        var h = GameRig.Launch(new MemoryStore(), 13);
+        var saver = new PeekingSaver { World = h.World };
+        h.World.Gallery = saver;
+        h.RunSeconds(120.6f);
+        Assert.Equal(Rate_Script.Shown, h.Local("Rate_PopUp"));
+        h.Tap("Camera_Button");
+        h.RunSeconds(1);
+        Assert.False(saver.PromptInPicture);
+        Assert.Equal(Rate_Script.Shown, h.Local("Rate_PopUp"));
+        h.Tap("NoThanks_Button");
+        h.RunSeconds(1);
+        Assert.Equal(Rate_Script.Hidden, h.Local("Rate_PopUp"));
     }
 }
