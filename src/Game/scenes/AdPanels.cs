@@ -63,7 +63,8 @@ public static class AdPanels
     public static GameObject OfferCard(World w, Transform canvas)
     {
         var offer = new GameObject(w, "ReviveOfferwall").AddComponent<ReviveOfferwall>();
-        var card = Ui.Image(w, canvas, "offerwall", "ads/offer_card", new Vector2(0, -3.78f * U), raycast: true);
+        // low enough that the heroine on the stage behind it shows her whole face over it
+        var card = Ui.Image(w, canvas, "offerwall", "ads/offer_card", new Vector2(0, -4.06f * U), raycast: true);
         var c = card.transform;
         Ui.Label(w, c, "Offer_Text", "Watch a short video?", new Vector2(62, 34), new Vector2(290, 40), 27, Ui.Plum);
         var video = Ui.Pill(w, c, "Offer_Video", "ui/btn_pill_mint", "Watch", new Vector2(-10, -36), offer, "ShowRewardedVideo", 46);
