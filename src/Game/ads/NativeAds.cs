@@ -114,9 +114,15 @@ public sealed class NativeAd
         return true;
     }
 
+    // a double tap is one tap: the advertiser's page opens once
+    const float RepeatGap = 0.6f;
+    float _tappedAt = float.NegativeInfinity;
+
     internal void Tapped(World world, NativeAdView.Role role)
     {
         if (role == NativeAdView.Role.AdChoices) { world.Log.Info("ads: native advert, about this advert"); return; }
+        if (world.Time.time - _tappedAt < RepeatGap) return;
+        _tappedAt = world.Time.time;
         world.Log.Info($"ads: native advert tapped ({Headline})");
         world.Url.Open(ClickUrl);
     }

@@ -45,4 +45,19 @@ public class DoubleTapTests
         h.Tap("cPObject");
         Assert.Equal(2, Opened(h).Count);
     }
+
+    [Fact]
+    public void A_double_tap_on_the_native_advert_opens_its_page_once()
+    {
+        var h = GameRig.Launch(scene: 4);
+        h.Step();
+        NativeAdNetwork.For(h.World).Latency = TimeSpan.Zero;
+        GameManager.For(h.World).scene_name = "selection";
+        h.World.Scenes.LoadNow(3);
+        for (int i = 0; i < 200 && h.World.Find("adNativePanel") == null; i++) { h.Step(); System.Threading.Thread.Sleep(5); }
+        Assert.NotNull(h.World.Find("adNativePanel"));
+        h.Tap("adCallToAction");
+        h.Tap("adCallToAction");
+        Assert.Single(Opened(h));
+    }
 }
