@@ -20,9 +20,34 @@ public static class GirlDressupScene
     {
         var kit = WardrobeScene.Begin<Free_Dressup_Script>(world, "dressup/bg_girl_dressup", "Dress_Sound", "Laugh_Sound");
         var start = Categories.GirlLongDress;
-        GirlRig.Build(world, null, start.Framing.Value, new BodyOptions { Scale = start.FramingScale });
+        var girl = GirlRig.Build(world, null, start.Framing.Value, new BodyOptions { Scale = start.FramingScale });
+        WearMakeup(world, girl);
         kit.Wardrobe(Categories.Girl, start, GirlRig.Slots, n => n > 6 ? "dressup/plate_girl8" : "dressup/plate_girl6", Pitch, PanelX, PanelTop);
         kit.CategoryButtons(Categories.Girl.Select((c, i) => (c, "dressup/" + Icons[i], new Vector2(ButtonX, ButtonYs[i] * U))).ToList(), ButtonSize);
         kit.Finish();
+    }
+
+    /// <summary>The makeup chosen in the makeup scene stays on her face here (as the photo studio will
+    /// show it); a category never chosen leaves her natural face. Drawn brows and lashes take the
+    /// natural ones' place, and the lipstick goes with her mouth when she laughs.</summary>
+    public static void WearMakeup(World w, GirlRig girl)
+    {
+        var gm = GameManager.For(w);
+        var catalog = LookCatalog.For(w);
+        var f = girl.Face;
+        foreach (var c in Categories.Makeup)
+        {
+            var name = gm.Get(c.SessionField);
+            if (string.IsNullOrEmpty(name)) continue;
+            var sprite = Array.Find(CategoryPanels.WornSprites(w, catalog.Items(c)), s => s?.name == name);
+            if (sprite == null) continue;
+            SpriteRenderer layer;
+            if (c == Categories.Lipstick) layer = f.AddMouthLayer(c.FullLengthObject, null, w.Sprites.Get("face/mouth_laugh"), MakeupStage.LaughLips);
+            else if (c == Categories.EyeBrow) { layer = f.AddLayer(c.FullLengthObject, null, FaceRig.BrowsOrder); f.Brows.enabled = false; }
+            else if (c == Categories.Blushon) layer = f.AddLayer(c.FullLengthObject, null, FaceRig.FeaturesOrder);
+            else layer = f.AddEyeLayer(c.FullLengthObject, null);
+            layer.sprite = sprite;
+            if (c == Categories.EyeLash) f.Mood.lashesCover = layer;
+        }
     }
 }
