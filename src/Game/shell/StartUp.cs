@@ -11,6 +11,8 @@ public class Account_Splash_Script : Behaviour
 
     IEnumerator Splash()
     {
+        // the privacy splash comes next: the host readies it while the logo shows
+        World.Scenes.Expect(World.Scenes.ActiveIndex + 1);
         yield return new WaitForSeconds(0.5f);
         var title = World.Find("Title");
         var sr = title?.GetComponent<SpriteRenderer>();
@@ -43,6 +45,7 @@ public class SplashManager : Behaviour
 
     protected override void Start()
     {
+        World.Scenes.Expect(World.Scenes.ActiveIndex + 1); // the main menu, readied while the bar runs
         if (World.Store.GetInt("accept") == 1) Begin();
     }
 
@@ -112,7 +115,11 @@ public class Loading_Script : Behaviour
 /// <summary>Main menu: starts a music track, asks for a banner and slides the menu in.</summary>
 public class MainMenu_Script : Behaviour
 {
-    protected override void Start() => StartCoroutine(Open());
+    protected override void Start()
+    {
+        World.Scenes.Expect(SceneRegistry.ModeSelection); // where Play leads
+        StartCoroutine(Open());
+    }
 
     IEnumerator Open()
     {
