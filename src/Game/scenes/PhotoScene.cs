@@ -17,7 +17,7 @@ public static class PhotoScene
 
     /// <summary>Starting places of the two (the swap's second arrangement) and their photo size.</summary>
     public static readonly Vector2 GirlStart = new(-0.58f, -1.14f), BoyStart = new(0.77f, -0.58f);
-    public const float GirlScale = 0.68f, BoyScale = 0.66f;
+    public const float GirlScale = 0.68f, BoyScale = 0.66f, StageDrop = -0.7f;
 
     public static void Build(World world, Scene scene)
     {
@@ -28,12 +28,16 @@ public static class PhotoScene
         var bg = kit.Backdrop(Backgrounds[^1], "Bg");
         script.bgz = Backgrounds.Select(k => world.Sprites.Get(k)).ToArray();
 
+        // the two stand on a stage low enough that their feet rest on every scenery's ground (the
+        // sand, the bridge, the floor), not on the sea or in the sky; their own places are the swap's
+        var stage = new GameObject(world, "Stage").transform;
+        stage.localPosition = new Vector3(0, StageDrop, 0);
         // the boy stands a little behind the girl, so where they overlap she is in front
-        var boy = BoyRig.Build(world, null, BoyStart, new BodyOptions { Scale = BoyScale, PrefixBoyNames = true });
+        var boy = BoyRig.Build(world, stage, BoyStart, new BodyOptions { Scale = BoyScale, PrefixBoyNames = true });
         foreach (var sr in boy.Root.GetComponentsInChildren<SpriteRenderer>(true)) sr.sortingOrder -= 40;
         // here his hair shows only when one was chosen (taken off in the dress-up, it stays off)
         boy.HairItem.enabled = false;
-        var girl = GirlRig.Build(world, null, GirlStart, new BodyOptions { Scale = GirlScale });
+        var girl = GirlRig.Build(world, stage, GirlStart, new BodyOptions { Scale = GirlScale });
         GirlFace(girl);
         FillArrays(world, script);
 
