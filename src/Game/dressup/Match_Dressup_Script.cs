@@ -110,7 +110,8 @@ public class Match_Dressup_Script : SceneScript
             World.Tweens.MoveLocal(hair.gameObject, new Vector3(m_h_p, 0), 0.3f).SetEase(Ease.Linear);
         }
         yield return new WaitForSeconds(0.5f);
-        var b = Get<Button>("Match_PopUp");
+        // found even while hidden (the level may already be finishing under a quick player)
+        var b = World.FindIncludingInactive("Match_PopUp")?.GetComponent<Button>();
         if (b != null) b.enabled = true;
         ScalePopUp(PopUpSmall, Ease.Linear);
         hair_panel?.SetActive(true);
@@ -246,7 +247,7 @@ public class Match_Dressup_Script : SceneScript
         yield return new WaitForSeconds(0.2f);
         Named("Bar")?.SetActive(false);
         MoveLinear("Next", NextAway);
-        Named("Match_PopUp")?.SetActive(false);
+        World.Find("Match_PopUp")?.SetActive(false);
         MoveLinear("Home", HomeAway);
         var gm = GameManager.For(World);
         if (Band(gm.level_no) is var (min, max))
