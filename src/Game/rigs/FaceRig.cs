@@ -134,7 +134,9 @@ public sealed class FaceRig
             var h = new GameObject(World, tag + "_spot_" + (i + 1).ToString("000"), holder.transform);
             h.transform.localPosition = new Vector3(layout.points[i], 0);
             h.tag = tag;
-            h.AddComponent<BoxCollider2D>().size = new Vector2(local, local);
+            var box = h.AddComponent<BoxCollider2D>();
+            box.size = new Vector2(local, local);
+            box.isStatic = true; // touched by the tools, never by each other
         }
         return holder;
     }
