@@ -14,8 +14,8 @@ public static class LevelPreview
 {
     /// <summary>Canvas units per art px inside a level card, and where the face canvas' centre sits
     /// (every layer's pivot goes there, so face, makeup, hair and glasses line up as on the rigs).</summary>
-    public const float ArtScale = 0.15f;
-    public static readonly Vector2 FaceAt = new(0, 28);
+    public const float ArtScale = 0.142f;
+    public static readonly Vector2 FaceAt = new(0, 24);
 
     // face children in reading order; the second is face art that is not read
     static readonly (string name, string field)[] FaceChildren =
