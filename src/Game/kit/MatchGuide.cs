@@ -18,33 +18,27 @@ public class MatchGuide : Behaviour
     /// <summary>True while the pointing hand shows.</summary>
     public bool pointing;
 
-    Vector2 _lastScreen;
-    bool _lastHeld;
-    float _idleSince;
+    readonly IdleWatch _idle = new();
 
     static readonly string[] Panels =
         Categories.MatchMakeup.Select(c => c.Panel).Concat(new[] { "hair_panel", "shoes_panel", "dress_panel", "glasses_panel" }).ToArray();
 
     protected override void Start()
     {
-        _idleSince = World.Time.time;
-        _lastScreen = World.Input.screenPosition;
+        _idle.Start(World);
     }
 
     protected override void LateUpdate()
     {
         float now = World.Time.time;
-        var input = World.Input;
-        if (input.held || input.held != _lastHeld || Vector2.DistanceSquared(input.screenPosition, _lastScreen) > 1f) _idleSince = now;
-        _lastHeld = input.held;
-        _lastScreen = input.screenPosition;
+        float idleFor = _idle.Tick(World);
         if (hand == null) return;
 
-        var (from, to) = now - _idleSince >= idleBeforeHand ? Next() : (null, null);
+        var (from, to) = idleFor >= idleBeforeHand ? Next() : (null, null);
         pointing = from != null;
         if (hand.enabled != pointing) hand.enabled = pointing;
         if (!pointing) return;
-        var (at, alpha) = HandPose(now - _idleSince - idleBeforeHand, from.Value, to);
+        var (at, alpha) = HandPose(idleFor - idleBeforeHand, from.Value, to);
         hand.transform.position = new Vector3(at, 0);
         hand.color = Color.white.WithAlpha(alpha);
     }

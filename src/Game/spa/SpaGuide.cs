@@ -52,9 +52,7 @@ public class SpaGuide : Behaviour
 
     Transform _next;
     SpriteRenderer _nextRenderer;
-    Vector2 _lastScreen;
-    bool _lastHeld;
-    float _idleSince;
+    readonly IdleWatch _idle = new();
     readonly float[] _starPop = new float[32];
 
     protected override void Start()
@@ -74,8 +72,7 @@ public class SpaGuide : Behaviour
         var next = World.Find(nextButton);
         _next = next?.transform;
         _nextRenderer = next?.GetComponent<SpriteRenderer>();
-        _idleSince = World.Time.time;
-        _lastScreen = World.Input.screenPosition;
+        _idle.Start(World);
         for (int i = 0; i < stars.Length; i++) _starPop[i] = -1;
     }
 
@@ -105,10 +102,7 @@ public class SpaGuide : Behaviour
     protected override void LateUpdate()
     {
         float now = World.Time.time;
-        var input = World.Input;
-        if (input.held || input.held != _lastHeld || Vector2.DistanceSquared(input.screenPosition, _lastScreen) > 1f) _idleSince = now;
-        _lastHeld = input.held;
-        _lastScreen = input.screenPosition;
+        float idleFor = _idle.Tick(World);
 
         Station waiting = null, working = null;
         foreach (var s in stations)
@@ -145,7 +139,7 @@ public class SpaGuide : Behaviour
         }
 
         UpdateStars(now);
-        UpdateHand(now, waiting, working);
+        UpdateHand(now, idleFor, waiting, working);
     }
 
     void Advance(Station s, bool waits, bool toolsOut)
@@ -193,10 +187,10 @@ public class SpaGuide : Behaviour
     /// <summary>Local scale of a star on the strip.</summary>
     public float starScale = 0.4f;
 
-    void UpdateHand(float now, Station waiting, Station working)
+    void UpdateHand(float now, float idleFor, Station waiting, Station working)
     {
         if (hand == null) return;
-        bool idle = now - _idleSince >= idleBeforeHand;
+        bool idle = idleFor >= idleBeforeHand;
         Vector2? from = null, to = null;
         if (idle && waiting != null) from = (Vector2)Centre(waiting.go);
         else if (idle && working != null)
@@ -216,7 +210,7 @@ public class SpaGuide : Behaviour
         hand.enabled = pointing;
         if (!pointing) return;
         // press on the tool and carry it to where it works, or tap, tap on the thing to touch
-        var (at, alpha) = MatchGuide.HandPose(now - _idleSince - idleBeforeHand, from.Value, to);
+        var (at, alpha) = MatchGuide.HandPose(idleFor - idleBeforeHand, from.Value, to);
         hand.transform.position = new Vector3(at, 0);
         hand.color = Color.white.WithAlpha(alpha);
     }
