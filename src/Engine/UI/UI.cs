@@ -86,6 +86,10 @@ public sealed class Text : Graphic
 public sealed class Button : Component
 {
     public bool interactable = true;
+    /// <summary>A click within this many seconds of the last one is dropped (0: never), for buttons where
+    /// a quick double tap would undo its own first tap.</summary>
+    public float repeatGuard;
+    double _lastClick = double.NegativeInfinity;
     /// <summary>Bound operations: component and method name, as a scene editor would store them.</summary>
     public readonly List<(Component target, string method)> onClick = new();
     public event Action clicked;
@@ -97,6 +101,7 @@ public sealed class Button : Component
 
     public void Click()
     {
+        if (RepeatGuard.Drops(World, repeatGuard, ref _lastClick)) return;
         foreach (var (target, method) in onClick.ToArray())
         {
             if (target == null || target.IsDestroyed) { World.Log.Error($"button '{gameObject.Path}' is bound to a missing component"); continue; }
@@ -128,12 +133,30 @@ public sealed class SpriteButton : Component
 {
     public GameObject target;
     public string downAction;
+    /// <summary>As <see cref="Button.repeatGuard"/>: a press this soon after the last one does nothing.</summary>
+    public float repeatGuard;
+    double _lastPress = double.NegativeInfinity;
 
     protected internal override void OnPointerDown()
     {
         if (!enabled) return;
         var t = target ?? gameObject;
         if (string.IsNullOrEmpty(downAction)) return;
+        if (RepeatGuard.Drops(World, repeatGuard, ref _lastPress)) return;
         t.SendMessage(downAction);
+    }
+}
+
+static class RepeatGuard
+{
+    /// <summary>Whether a press now comes within <paramref name="seconds"/> of the last one let through;
+    /// one let through becomes the last.</summary>
+    public static bool Drops(World w, float seconds, ref double last)
+    {
+        if (seconds <= 0) return false;
+        double now = w.Time.timeD;
+        if (now - last < seconds) return true;
+        last = now;
+        return false;
     }
 }

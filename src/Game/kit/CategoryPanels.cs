@@ -45,6 +45,8 @@ public static class CategoryPanels
         bool locked)
     {
         var b = Ui.Button(w, parent, c.Id + "_" + item.Name, item.Button, at, controller, c.Chooser, size, sound: false);
+        // a second press takes the item off again: a fast double click leaves it on
+        b.repeatGuard = Ui.DoubleClick;
         if (c.LockChild > 0)
         {
             // the boy's item buttons carry a frame first; the lock overlay is their second child

@@ -18,6 +18,8 @@ public static class PhotoScene
     /// <summary>Starting places of the two (the swap's second arrangement) and their photo size.</summary>
     public static readonly Vector2 GirlStart = new(-0.58f, -1.14f), BoyStart = new(0.77f, -0.58f);
     public const float GirlScale = 0.68f, BoyScale = 0.66f, StageDrop = -0.7f;
+    /// <summary>Where the "Saved!" card shows (canvas units).</summary>
+    public static readonly Vector2 SavedNoticeAt = new(0, 350);
 
     public static void Build(World world, Scene scene)
     {
@@ -51,7 +53,8 @@ public static class PhotoScene
         }
         B("Home", "ui/btn_home", new Vector2(-2.2f, 4.25f), "home");
         B("Bg_Button", "photo/btn_bg", new Vector2(-2.15f, -4.2f), "bg_btn", 0.85f);
-        B("Swap_Button", "photo/btn_swap", new Vector2(-1.1f, -4.2f), "switch_character", 0.85f);
+        // a fast double click swaps once, not there and back
+        B("Swap_Button", "photo/btn_swap", new Vector2(-1.1f, -4.2f), "switch_character", 0.85f).GetComponent<SpriteButton>().repeatGuard = Ui.DoubleClick;
         B("Rate_Button", "ui/btn_rate", new Vector2(1.1f, -4.2f), "rate", 0.85f);
         B("More_Button", "ui/btn_more", new Vector2(2.15f, -4.2f), "more", 0.85f);
 
@@ -70,7 +73,9 @@ public static class PhotoScene
 
         // the saver the capture asks, and the note that a picture was saved (shown only after the buttons return)
         new GameObject(world, "GallerySaver").AddComponent<SceneGallerySaver>();
-        var notice = Ui.Image(world, canvas.transform, "Saved_Notice", "photo/saved_notice", new Vector2(0, 300));
+        // it sits high, in the strip between the home button, the banner's place and the rate prompt, so a
+        // picture saved while the prompt is up overlaps nothing
+        var notice = Ui.Image(world, canvas.transform, "Saved_Notice", "photo/saved_notice", SavedNoticeAt);
         Ui.Label(world, notice.transform, "Saved_Text", "Saved!", new Vector2(12, 2), new Vector2(110, 56), 36, Ui.Plum);
         notice.SetActive(false);
         capture.savedNotice = notice;

@@ -15,6 +15,10 @@ public static class Ui
     /// <summary>A locked tile's caption: pale on its plum outline, so it still reads on the dimmed strip.</summary>
     public static readonly Color LockedText = new(0.93f, 0.9f, 0.96f, 1f);
 
+    /// <summary>On buttons whose second press undoes the first (wear and take off, swap and swap back),
+    /// a second press this soon is the same fast double click, not a change of mind.</summary>
+    public const float DoubleClick = 0.25f;
+
     // ----- world sprites -----
 
     public static GameObject Sprite(World w, string name, string spriteKey, Vector2 pos, int order, Transform parent = null, float scale = 1)

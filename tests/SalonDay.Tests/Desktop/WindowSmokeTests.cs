@@ -268,15 +268,35 @@ public class WindowSmokeTests
         return p;
     }
 
-    /// <summary>With no window manager (as under Xvfb) nothing else keeps the window above its minimum.</summary>
+    /// <summary>The size of a finished PNG, or null while it is missing or still being written.</summary>
+    static (int w, int h)? ShotSize(string path)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var b = SKBitmap.Decode(path);
+            return b == null ? null : (b.Width, b.Height);
+        }
+        catch (IOException) { return null; }
+    }
+
+    /// <summary>With no window manager (as under Xvfb) nothing else keeps the window above its minimum.
+    /// The window system takes the resizes in its own time (later still on a busy machine), so the
+    /// program shoots a frame every quarter second and the test acts on what the frames show: it makes
+    /// the window tiny only once a frame came out wide, and judges the last wide frame and the last frame.</summary>
     [SkippableFact]
     public void A_wide_window_letterboxes_the_whole_play_area_and_a_tiny_one_is_put_back_to_the_minimum()
     {
         using var display = OpenDisplay(needXdotool: true);
         using var dir = new TempDir();
-        string wide = dir["wide.png"], tiny = dir["tiny.png"];
+        const int Shots = 40;
+        string ShotPath(int i) => dir[$"shots/{i:D2}.png"];
+        var script = new System.Text.StringBuilder("wait 0.5\n");
+        for (int i = 0; i < Shots; i++) script.Append($"shot {ShotPath(i)}\nwait 0.25\n");
+        script.Append("quit\n");
         var log = new System.Text.StringBuilder();
-        using var p = StartProgram(display, dir, $"wait 2\nshot {wide}\nwait 2\nshot {tiny}\nquit\n", log);
+        var sizes = new (int w, int h)?[Shots];
+        using var p = StartProgram(display, dir, script.ToString(), log);
         try
         {
             var window = Xdotool(display, "search", "--sync", "--name", "SalonDay").Split('\n')[0];
@@ -284,30 +304,47 @@ public class WindowSmokeTests
             var opened = Stopwatch.StartNew();
             while (opened.Elapsed.TotalSeconds < 60 && !p.HasExited) { lock (log) if (log.ToString().Contains("info: window ")) break; Thread.Sleep(20); }
             Xdotool(display, "windowsize", window, "1200", "1000");
-            var sw = Stopwatch.StartNew();
-            while (!File.Exists(wide) && sw.Elapsed.TotalSeconds < 60 && !p.HasExited) Thread.Sleep(50);
-            Thread.Sleep(200);
+            // the next shot is the only clock: wait for a finished frame that came out wide
+            int seen = 0;
+            bool Watch(Func<(int w, int h), bool> want)
+            {
+                while (true)
+                {
+                    if (seen < Shots && ShotSize(ShotPath(seen)) is { } size)
+                    {
+                        sizes[seen++] = size;
+                        if (want(size)) return true;
+                        continue;
+                    }
+                    // once the program is gone every shot it made is whole
+                    if (p.HasExited && (seen == Shots || ShotSize(ShotPath(seen)) == null)) return false;
+                    Thread.Sleep(20);
+                }
+            }
+            Assert.True(Watch(s => s == (1200, 1000)), "no frame came out at the wide size\n" + log);
             Xdotool(display, "windowsize", window, "200", "300");
-            Assert.True(p.WaitForExit(60_000), "the program did not quit");
+            Assert.True(Watch(s => s == (Letterbox.MinWidth, Letterbox.MinHeight)), "the tiny window was not put back to the minimum\n" + log);
+            Assert.True(p.WaitForExit(120_000), "the program did not quit");
             p.WaitForExit();
         }
         finally { if (!p.HasExited) p.Kill(entireProcessTree: true); }
         lock (log) _out.WriteLine(log.ToString());
         Assert.Equal(0, p.ExitCode);
 
-        using (var a = SKBitmap.Decode(wide))
+        for (int i = 0; i < Shots; i++) sizes[i] ??= ShotSize(ShotPath(i));
+        int lastWide = Array.FindLastIndex(sizes, s => s == (1200, 1000));
+        using (var a = SKBitmap.Decode(ShotPath(lastWide)))
         {
-            Assert.Equal((1200, 1000), (a.Width, a.Height));
             var area = Letterbox.Fit(1200, 1000);
             Assert.Equal(1000, area.Height);
             // the backdrop beside the play area is drawn (a pattern, not a flat fill), the area is the scene
             var side = new HashSet<uint>();
             for (int y = 0; y < 1000; y += 5)
                 for (int x = 0; x < area.X - 20; x += 5) { var c = a.GetPixel(x, y); side.Add((uint)c.Red << 16 | (uint)c.Green << 8 | c.Blue); }
-            Assert.True(side.Count >= 3, $"the backdrop looks flat ({side.Count} colours)");
+            Assert.True(side.Count >= 3, $"the backdrop looks flat ({side.Count} colours) in shot {lastWide}");
             Assert.DoesNotContain(0u, side); // no bare black bars
         }
-        using (var b = SKBitmap.Decode(tiny))
-            Assert.Equal((Letterbox.MinWidth, Letterbox.MinHeight), (b.Width, b.Height));
+        // once put back, it stays at the minimum
+        Assert.Equal((Letterbox.MinWidth, Letterbox.MinHeight), sizes[^1]);
     }
 }

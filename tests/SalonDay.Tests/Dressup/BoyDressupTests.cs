@@ -42,6 +42,7 @@ public class BoyDressupTests
         var name = item[(item.IndexOf("_boy_", 1) + 1)..];
         Assert.Equal(name, h.Shown(obj));
         Assert.Equal(name, h.Session().Get(field));
+        h.RunSeconds(0.3f); // a second tap, not a double click
         h.Tap(item);
         Assert.Null(h.Shown(obj));
         Assert.Null(h.Session().Get(field));
@@ -90,6 +91,7 @@ public class BoyDressupTests
     {
         var h = DressupRig.Launch(DressupRig.Boy);
         h.Wear("glasses_btn", "boy_glasses_boy_glasses2");
+        h.RunSeconds(0.3f);
         h.Tap("boy_glasses_boy_glasses2");
         h.RunSeconds(0.5f);
         Assert.True(h.NextShown());

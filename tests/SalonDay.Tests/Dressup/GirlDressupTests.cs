@@ -50,6 +50,7 @@ public class GirlDressupTests
         h.Wear("glasses_btn", "glasses_glasses2");
         Assert.Equal("glasses2", h.Shown("Glasses"));
         Assert.Equal("glasses2", h.Session().girl_glasses);
+        h.RunSeconds(0.3f); // a second tap, not a double click
         h.Tap("glasses_glasses2");
         Assert.Null(h.Shown("Glasses"));
         Assert.Null(h.Session().girl_glasses);
@@ -74,6 +75,7 @@ public class GirlDressupTests
         // another short one replaces it in one press; the worn one comes off
         h.Tap("short_dress_short_dress2");
         Assert.Equal("short_dress2", h.Session().girl_dress);
+        h.RunSeconds(0.3f);
         h.Tap("short_dress_short_dress2");
         Assert.Null(h.Shown("Dress"));
         Assert.Null(h.Session().girl_dress);
