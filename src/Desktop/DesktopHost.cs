@@ -63,17 +63,33 @@ public sealed class DesktopHost : IGameHost, IDisposable
     public int TargetWidth => _targetW;
     public int TargetHeight => _targetH;
 
-    public DesktopHost(World world, DesktopOptions options)
+    /// <summary>A window opened before its world is ready (see <see cref="Open"/>).</summary>
+    public sealed class OpenedWindow
     {
-        World = world ?? throw new ArgumentNullException(nameof(world));
-        _opt = options ?? new DesktopOptions();
-        _log = world.Log;
-        _catalog = world.Sprites as ArtCatalog ?? new ArtCatalog(_opt.ArtDir ?? AssetPaths.Art, _log);
+        internal Task SvgWarm;
+        internal string NoClickHook;
+        internal Stopwatch Opening;
+        internal bool Taken;
 
-        var opening = Stopwatch.StartNew();
+        /// <summary>Closes a window no host took over.</summary>
+        public void Close()
+        {
+            if (Taken) return;
+            Taken = true;
+            Raylib.CloseWindow();
+        }
+    }
+
+    /// <summary>Opens the window on the calling thread, which then owns it; the world can be wired on
+    /// another thread meanwhile, and handed over with the window to the constructor. Throws when
+    /// there is no display.</summary>
+    public static OpenedWindow Open(DesktopOptions options)
+    {
+        options ??= new DesktopOptions();
+        var opened = new OpenedWindow { Opening = Stopwatch.StartNew() };
         NativeHeap.LimitArenas();
         // the first SVG parse pays for loading and compiling the SVG library; do that while the window opens
-        var svgWarm = Task.Run(() =>
+        opened.SvgWarm = Task.Run(() =>
         {
             try { SvgRasterizer.Rasterize("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"4\" height=\"4\"><rect width=\"4\" height=\"4\" fill=\"#fff\"/></svg>", 4, 4, 1); }
             catch (ArtException) { }
@@ -82,27 +98,40 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (noDisplay != null) throw new InvalidOperationException(noDisplay);
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (_opt.VSync) flags |= ConfigFlags.VSyncHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        int w0 = _opt.WindowWidth > 0 ? _opt.WindowWidth : 540, h0 = _opt.WindowHeight > 0 ? _opt.WindowHeight : 960;
-        try { Raylib.InitWindow(w0, h0, _opt.Title ?? "SalonDay"); }
+        int w0 = options.WindowWidth > 0 ? options.WindowWidth : 540, h0 = options.WindowHeight > 0 ? options.WindowHeight : 960;
+        try { Raylib.InitWindow(w0, h0, options.Title ?? "SalonDay"); }
         finally { DisplayProbe.Release(probe); } // the window's own connection keeps the server up from here
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("the window could not be opened (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + ")");
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not quit
-        var noHook = MouseClicks.Install();
-        if (noHook != null) _log.Warning($"quick clicks may be missed: {noHook}");
+        opened.NoClickHook = MouseClicks.Install();
         Raylib.SetWindowMinSize(Letterbox.MinWidth, Letterbox.MinHeight);
-        if (_opt.WindowWidth <= 0 || _opt.WindowHeight <= 0) FitToMonitor();
-        if (_opt.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        if (options.WindowWidth <= 0 || options.WindowHeight <= 0) FitToMonitor();
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         // the frame cap is ours (see Frame), so a frame's work can be told apart from its wait
         Raylib.SetTargetFPS(0);
-        _framePeriod = _opt.TargetFps > 0 ? 1.0 / _opt.TargetFps : 0;
         Rlgl.DisableBackfaceCulling(); // mirrored objects turn their quads over
+        return opened;
+    }
 
-        // the first scene may still be building on a worker (it overlaps the window's opening)
-        world.Scenes.FinishStart();
+    /// <param name="window">The window <see cref="Open"/> opened on this thread; null opens it now.</param>
+    public DesktopHost(World world, DesktopOptions options, OpenedWindow window = null)
+    {
+        World = world ?? throw new ArgumentNullException(nameof(world));
+        _opt = options ?? new DesktopOptions();
+        _log = world.Log;
+        _catalog = world.Sprites as ArtCatalog ?? new ArtCatalog(_opt.ArtDir ?? AssetPaths.Art, _log);
+        if (window is { Taken: true }) throw new InvalidOperationException("that window already has a host");
+        window ??= Open(_opt);
+        window.Taken = true;
+        var opening = window.Opening;
+        var svgWarm = window.SvgWarm;
+        if (window.NoClickHook != null) _log.Warning($"quick clicks may be missed: {window.NoClickHook}");
+        _framePeriod = _opt.TargetFps > 0 ? 1.0 / _opt.TargetFps : 0;
+
         UpdateTarget(force: true);
         var cache = new ArtRasterCache(_opt.ResolvedArtCacheDir, _log);
         // the background warm-up only fills the disk cache: a scene uploads its own art when it is expected or loaded
@@ -116,16 +145,24 @@ public sealed class DesktopHost : IGameHost, IDisposable
         world.Gallery = _gallery;
         world.Url = new SystemUrlOpener(_log);
         world.Scenes.SceneLoaded += OnSceneLoaded;
-        _warmer = new SceneWarmer(world, _catalog.Root, w => SpriteKeysOf(w, _warmer.Catalog, _opt.BackdropSprite));
+        _warmer = new SceneWarmer(world, _catalog.Root, w => SpriteKeysOf(w, _warmer.Catalog, _backdrop));
         world.Scenes.SceneExpected += _warmer.Ask;
 
         long windowMs = opening.ElapsedMilliseconds;
-        if (world.Scenes.ActiveScene != null) { _textures.Prepare(SceneSpriteKeys()); NativeHeap.Trim(); }
+        if (world.Scenes.ActiveScene != null)
+        {
+            // what the first frame shows is made now; the rest of the scene's art (hidden tools, the
+            // pictures it swaps in later) follows on the worker within the first frames
+            var shown = ShownSpriteKeys(world, _catalog, _backdrop);
+            _textures.Prepare(shown);
+            _textures.Request(SceneSpriteKeys());
+            NativeHeap.Trim();
+        }
         svgWarm.Wait(2000);
         _log.Info($"window {_targetW}x{_targetH}, play area {_area.Width}x{_area.Height}, art at {_textures.Scale:0.###} px per art px; opened in {windowMs} ms, first scene's art ready at {opening.ElapsedMilliseconds} ms");
     }
 
-    void FitToMonitor()
+    static void FitToMonitor()
     {
         int m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
@@ -339,6 +376,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
             _targetW = rw; _targetH = rh;
             _area = Letterbox.Fit(rw, rh);
             _sizeChangedAt = _clock.Elapsed.TotalSeconds;
+            _backdrop = _area.Covers(rw, rh) ? null : _opt.BackdropSprite;
+            if (_backdrop != null && _textures != null && _catalog.Has(_backdrop)) _textures.Request(new[] { _catalog.Get(_backdrop).key });
         }
         World.MainCamera.pixelWidth = _area.Width;
         World.MainCamera.pixelHeight = _area.Height;
@@ -446,7 +485,11 @@ public sealed class DesktopHost : IGameHost, IDisposable
 
     /// <summary>Every sprite the loaded scenes may show: renderers, images, raw images, particle
     /// effects, and sprites that components hold in fields to swap in later.</summary>
-    public List<string> SceneSpriteKeys() => SpriteKeysOf(World, _catalog, _opt.BackdropSprite);
+    public List<string> SceneSpriteKeys() => SpriteKeysOf(World, _catalog, _backdrop);
+
+    /// <summary>The backdrop sprite while the window shows some of it, else null: a window the play area
+    /// fills never pays for the backdrop's big texture.</summary>
+    volatile string _backdrop;
 
     /// <summary>The same for any world, naming particle art through the given catalogue (the scene
     /// warmer calls it on its own thread, with its own catalogue).</summary>
@@ -457,6 +500,33 @@ public sealed class DesktopHost : IGameHost, IDisposable
             foreach (var root in scene.Roots.ToArray()) CollectKeys(root, keys, catalog);
         if (backdrop != null && catalog.Has(backdrop)) keys.Add(catalog.Get(backdrop).key);
         return keys;
+    }
+
+    /// <summary>The sprites a frame of the loaded scenes shows now: those of active, enabled renderers
+    /// and images (and the backdrop when given).</summary>
+    public static List<string> ShownSpriteKeys(World world, ArtCatalog catalog, string backdrop = null)
+    {
+        var keys = new List<string>();
+        foreach (var scene in world.Scenes.LoadedScenes)
+            foreach (var root in scene.Roots.ToArray()) CollectShown(root, keys, catalog);
+        if (backdrop != null && catalog.Has(backdrop)) keys.Add(catalog.Get(backdrop).key);
+        return keys;
+    }
+
+    static void CollectShown(GameObject go, List<string> keys, ArtCatalog catalog)
+    {
+        if (!go.activeSelf) return;
+        foreach (var c in go.Components)
+        {
+            if (!c.enabled) continue;
+            switch (c)
+            {
+                case SpriteRenderer sr: Add(sr.sprite, keys); break;
+                case Image img: Add(img.sprite, keys); break;
+                case RawImage raw: AddName(raw.texture, keys, catalog); break;
+            }
+        }
+        foreach (var ch in go.transform.Children) CollectShown(ch.gameObject, keys, catalog);
     }
 
     static void CollectKeys(GameObject go, List<string> keys, ArtCatalog catalog)

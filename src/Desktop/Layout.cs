@@ -10,6 +10,8 @@ public readonly record struct PlayArea(int X, int Y, int Width, int Height)
     public Vector2 ToWindow(Vector2 play) => new(play.X + X, play.Y + Y);
     /// <summary>Pixels per world unit: the world is 10 units tall.</summary>
     public float PixelsPerUnit => Height / 10f;
+    /// <summary>True when the area is the whole window, so no backdrop shows around it.</summary>
+    public bool Covers(int windowWidth, int windowHeight) => X <= 0 && Y <= 0 && Width >= windowWidth && Height >= windowHeight;
 }
 
 public static class Letterbox

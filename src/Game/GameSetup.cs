@@ -27,6 +27,9 @@ public static class GameSetup
         ("Photo", PhotoScene.Build),
     };
 
+    /// <summary>Every build index <see cref="RegisterScenes"/> puts on a world's list.</summary>
+    public static IEnumerable<int> BuildIndices => Enumerable.Range(0, BuildList.Length).Append(DemoScene.BuildIndex);
+
     public static void RegisterScenes(World world)
     {
         for (int i = 0; i < BuildList.Length; i++) world.Scenes.Register(i, BuildList[i].name, BuildList[i].build);

@@ -8,15 +8,46 @@ namespace SalonDay;
 public static class DesktopWindow
 {
     public static IWindowHost Create(World world, LaunchOptions options, Func<string, float[]> clipSamples) =>
-        new Window(new DesktopHost(world, new DesktopOptions
+        Create(world, options, clipSamples, null);
+
+    static IWindowHost Create(World world, LaunchOptions options, Func<string, float[]> clipSamples, DesktopHost.OpenedWindow opened)
+    {
+        var o = Options(options);
+        o.ClipSamples = clipSamples;
+        return new Window(new DesktopHost(world, o, opened));
+    }
+
+    static DesktopOptions Options(LaunchOptions options) => new()
+    {
+        PicturesDir = options.ResolvedPicturesDir,
+        DataDir = options.ResolvedDataDir,
+        VSync = !options.Uncapped,
+        TargetFps = options.Uncapped ? 0 : 60,
+        BackdropSprite = SalonDay.Game.GameSetup.BackdropSprite,
+    };
+
+    /// <summary>Opens the window on this thread while <paramref name="wire"/> makes the game on another:
+    /// the two take about as long, so the first frame comes sooner. Throws what opening the window
+    /// threw (after disposing what was wired), or <see cref="WiringFailedException"/>.</summary>
+    public static IWindowHost OpenWhileWiring(LaunchOptions options, Func<GameBoot> wire, out GameBoot boot)
+    {
+        var wiring = Task.Run(wire);
+        DesktopHost.OpenedWindow opened;
+        try { opened = DesktopHost.Open(Options(options)); }
+        catch
         {
-            PicturesDir = options.ResolvedPicturesDir,
-            DataDir = options.ResolvedDataDir,
-            ClipSamples = clipSamples,
-            VSync = !options.Uncapped,
-            TargetFps = options.Uncapped ? 0 : 60,
-            BackdropSprite = SalonDay.Game.GameSetup.BackdropSprite,
-        }));
+            boot = null;
+            try { wiring.GetAwaiter().GetResult().Dispose(); } catch (Exception) { } // its own failure is second to the window's
+            throw;
+        }
+        try { boot = wiring.GetAwaiter().GetResult(); }
+        catch (Exception e)
+        {
+            opened.Close();
+            throw new WiringFailedException(e);
+        }
+        return Create(boot.World, options, boot.ClipSamples, opened);
+    }
 
     sealed class Window : IWindowHost
     {
@@ -30,4 +61,10 @@ public static class DesktopWindow
         public void Run() => _host.Run();
         public void Dispose() => _host.Dispose();
     }
+}
+
+/// <summary>Making the game failed while its window opened; the window is closed again.</summary>
+public sealed class WiringFailedException : Exception
+{
+    public WiringFailedException(Exception inner) : base(inner.Message, inner) { }
 }

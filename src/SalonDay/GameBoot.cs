@@ -27,11 +27,24 @@ public sealed class GameBoot : IDisposable
 
     /// <summary>Wires a world for a run. Throws <see cref="DataFolderInUseException"/> when another
     /// copy of the game owns the data folder.</summary>
-    public static GameBoot Create(LaunchOptions options, TextWriter err)
+    public static GameBoot Create(LaunchOptions options, TextWriter err) => Create(options, err, TakeFolder(options));
+
+    /// <summary>The data folder, taken for this run (the first step of <see cref="Create"/>, which may
+    /// then go on on another thread). Throws <see cref="DataFolderInUseException"/>.</summary>
+    public static Folder TakeFolder(LaunchOptions options)
+    {
+        var folderLock = DataFolderLock.Take(options.ResolvedDataDir, out var problem);
+        return new Folder(folderLock, problem);
+    }
+
+    public sealed record Folder(DataFolderLock Lock, string Problem);
+
+    public static GameBoot Create(LaunchOptions options, TextWriter err, Folder folder)
     {
         int seed = options.Seed ?? Environment.TickCount;
         var dataDir = options.ResolvedDataDir;
-        var folderLock = DataFolderLock.Take(dataDir, out var lockProblem);
+        var folderLock = folder.Lock;
+        var lockProblem = folder.Problem;
         var world = new World(seed);
         var boot = new GameBoot(world, dataDir, options.ResolvedPicturesDir) { _lock = folderLock };
         var log = world.Log;

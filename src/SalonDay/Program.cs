@@ -51,39 +51,52 @@ public static class Program
             }
         }
 
-        GameBoot boot;
-        try { boot = GameBoot.Create(options, err); }
+        if (!SalonDay.Game.GameSetup.BuildIndices.Contains(options.StartScene))
+        {
+            return BadOptions(err, $"--scene {options.StartScene}: there is no scene with that build index (the build list has {string.Join(", ", SalonDay.Game.GameSetup.BuildIndices.Order())})");
+        }
+        GameBoot.Folder folder;
+        try { folder = GameBoot.TakeFolder(options); }
         catch (DataFolderInUseException e)
         {
             err.WriteLine($"error: {e.Message}");
             return ExitDataFolderInUse;
         }
-        using var game = boot;
-        if (!game.World.Scenes.HasScene(options.StartScene))
+        GameBoot Wire()
         {
-            return BadOptions(err, $"--scene {options.StartScene}: there is no scene with that build index (the build list has {string.Join(", ", game.SceneIndices)})");
+            var b = GameBoot.Create(options, err, folder);
+            b.World.Scenes.LoadNow(options.StartScene);
+            return b;
         }
-        // with a window, the first scene is built while the window opens (they take about as long)
-        if (options.Headless) game.World.Scenes.LoadNow(options.StartScene);
-        else game.World.Scenes.StartFirst(options.StartScene);
 
+        GameBoot boot = null;
         IGameHost host;
         IWindowHost windowHost = null;
-        if (options.Headless) host = new HeadlessHost(game.World);
+        if (options.Headless) host = new HeadlessHost((boot = Wire()).World);
         else
         {
+            if (window != null) boot = Wire();
             try
             {
-                try { host = windowHost = (window ?? DesktopWindow.Create)(game.World, options, game.ClipSamples); }
-                finally { game.World.Scenes.FinishStart(); }
+                if (window != null) host = windowHost = window(boot.World, options, boot.ClipSamples);
+                else host = windowHost = DesktopWindow.OpenWhileWiring(options, Wire, out boot);
+            }
+            catch (WiringFailedException e)
+            {
+                folder.Lock?.Dispose();
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException!);
+                throw;
             }
             catch (Exception e)
             {
+                boot?.Dispose();
+                folder.Lock?.Dispose();
                 err.WriteLine($"error: cannot open the window: {e.Message}. The game needs a display (an X server, or Xvfb: "
                     + "xvfb-run -a dotnet run --project src/SalonDay); --headless runs it without one");
                 return ExitNoDisplay;
             }
         }
+        using var game = boot;
 
         try
         {

@@ -309,9 +309,10 @@ public sealed class Renderer
     void DrawBackdrop(int w, int h, PlayArea area)
     {
         var cat = _tex.Catalog;
-        bool covered = area.X <= 0 && area.Y <= 0 && area.Width >= w && area.Height >= h;
+        bool covered = area.Covers(w, h);
         if (covered) { } // the play area fills the window: no backdrop to see, and no fill to pay for
-        else if (BackdropSprite != null && cat.Has(BackdropSprite))
+        // the backdrop's art is asked for only once the window shows some of it; the pattern stands in meanwhile
+        else if (BackdropSprite != null && cat.Has(BackdropSprite) && _tex.IsReady(cat.Get(BackdropSprite).key))
         {
             var sprite = cat.Get(BackdropSprite);
             var tex = _tex.Get(sprite, out var part);

@@ -78,26 +78,6 @@ public sealed class SceneManager
         LoadNow(index);
     }
 
-    Task _starting;
-
-    /// <summary>Start-up only: builds the first scene on a worker thread while the caller does something
-    /// long that does not touch the world (the window opening). Nothing may use the world until
-    /// <see cref="FinishStart"/> returns.</summary>
-    public void StartFirst(int index)
-    {
-        if (_active != null || _starting != null) { FinishStart(); LoadNow(index); return; }
-        _starting = Task.Run(() => LoadNow(index));
-    }
-
-    /// <summary>Waits for <see cref="StartFirst"/>'s build (at once when there was none).</summary>
-    public void FinishStart()
-    {
-        var t = _starting;
-        if (t == null) return;
-        t.Wait();
-        _starting = null;
-    }
-
     /// <summary>Replaces the current scene at once (used at start-up and by the frame's end).</summary>
     public void LoadNow(int index)
     {

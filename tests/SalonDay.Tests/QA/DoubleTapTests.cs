@@ -54,7 +54,8 @@ public class DoubleTapTests
         NativeAdNetwork.For(h.World).Latency = TimeSpan.Zero;
         GameManager.For(h.World).scene_name = "selection";
         h.World.Scenes.LoadNow(3);
-        for (int i = 0; i < 200 && h.World.Find("adNativePanel") == null; i++) { h.Step(); System.Threading.Thread.Sleep(5); }
+        // the advert arrives on a worker thread: give a busy machine a few seconds of wall time
+        for (int i = 0; i < 200 && h.World.Find("adNativePanel") == null; i++) { h.Step(); System.Threading.Thread.Sleep(25); }
         Assert.NotNull(h.World.Find("adNativePanel"));
         h.Tap("adCallToAction");
         h.Tap("adCallToAction");
