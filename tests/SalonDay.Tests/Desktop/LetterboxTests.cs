@@ -24,6 +24,16 @@ public class LetterboxTests
         if (w > 20 && h > 20) Assert.InRange(a.Width / (float)a.Height, 9f / 16 - 0.01f, 9f / 16 + 0.01f);
     }
 
+    [Theory]
+    [InlineData(540, 960, true)]   // exactly 9:16
+    [InlineData(541, 960, true)]   // a pixel's sliver is taken into the area
+    [InlineData(1920, 1080, false)]
+    [InlineData(540, 1200, false)]
+    public void The_backdrop_is_needed_only_where_the_area_leaves_some_window(int w, int h, bool covered)
+    {
+        Assert.Equal(covered, Letterbox.Fit(w, h).Covers(w, h));
+    }
+
     [Fact]
     public void Pointer_maps_into_the_play_area_and_back()
     {
