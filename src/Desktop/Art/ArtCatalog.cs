@@ -13,9 +13,13 @@ public sealed record ArtEntry(string Key, string Name, float WidthPx, float Heig
     public string LoadSvg()
     {
         if (TemplatePath == null) return File.ReadAllText(FilePath);
-        var text = File.ReadAllText(TemplatePath);
-        foreach (var kv in Vars) text = text.Replace("{{" + kv.Key + "}}", kv.Value);
-        return text;
+        return Fill(File.ReadAllText(TemplatePath), Vars);
+    }
+
+    public static string Fill(string template, IReadOnlyDictionary<string, string> vars)
+    {
+        foreach (var kv in vars) template = template.Replace("{{" + kv.Key + "}}", kv.Value);
+        return template;
     }
 }
 
@@ -37,14 +41,14 @@ public sealed class ArtCatalog : ISpriteSource
     {
         Root = root; _log = log; _fallback = new FallbackSprites(log);
         if (!Directory.Exists(root)) { log.Error($"art folder '{root}' not found"); return; }
-        // the headers are read on several threads (a start-up cost), then added in file order
+        // one thread reads the headers: on more, each file took longer than all the threads saved
         var files = Directory.EnumerateFiles(root, "*.svg", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToArray();
         var headers = new (bool ok, float w, float h, Vector2 piv, string why)[files.Length];
-        Parallel.For(0, files.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount, 1, 4) }, i =>
+        for (int i = 0; i < files.Length; i++)
         {
-            bool ok = TryReadHeader(File.ReadAllText(files[i]), out var w, out var h, out var piv, out var why);
+            bool ok = TryReadHeader(ReadHead(files[i]), out var w, out var h, out var piv, out var why);
             headers[i] = (ok, w, h, piv, why);
-        });
+        }
         for (int i = 0; i < files.Length; i++)
         {
             var key = KeyOf(files[i]);
@@ -77,6 +81,9 @@ public sealed class ArtCatalog : ISpriteSource
     {
         var dir = Path.GetDirectoryName(path)!;
         var folder = Path.GetRelativePath(Root, dir).Replace('\\', '/');
+        // each template is read once; (text, its root tag when no token reaches into it: then every
+        // item made from it has the template's own header), or null when the file is missing
+        var templates = new Dictionary<string, (string text, string fixedHead)?>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
@@ -87,15 +94,37 @@ public sealed class ArtCatalog : ISpriteSource
                 var vars = new Dictionary<string, string>();
                 if (item.TryGetProperty("vars", out var v))
                     foreach (var p in v.EnumerateObject()) vars[p.Name] = p.Value.GetString();
-                if (!File.Exists(tpl)) { _log.Error($"catalogue '{path}': template '{tpl}' missing for '{name}'"); continue; }
+                if (!templates.TryGetValue(tpl, out var template))
+                    templates[tpl] = template = File.Exists(tpl) ? WithFixedHead(File.ReadAllText(tpl)) : null;
+                if (template is not var (text, fixedHead)) { _log.Error($"catalogue '{path}': template '{tpl}' missing for '{name}'"); continue; }
                 var key = folder == "." ? name : folder + "/" + name;
                 var entryProbe = new ArtEntry(key, name, 0, 0, default, null, tpl, vars);
-                if (!TryReadHeader(entryProbe.LoadSvg(), out var w, out var h, out var piv, out var why))
+                if (!TryReadHeader(fixedHead ?? ArtEntry.Fill(text, vars), out var w, out var h, out var piv, out var why))
                 { _log.Error($"art '{key}': {why}"); w = h = 96; piv = new Vector2(0.5f, 0.5f); }
                 Add(entryProbe with { WidthPx = w, HeightPx = h, Pivot = piv });
             }
         }
         catch (Exception e) { _log.Error($"catalogue '{path}' is unreadable: {e.Message}"); }
+    }
+
+    /// <summary>The start of the file when the root tag ends within it (so a header read from it is the
+    /// whole file's), else the whole text. Opening and reading each file whole cost more than twice as
+    /// much, at start-up, as the header needs; text in another encoding never shows "&lt;svg" as UTF-8
+    /// and is read whole.</summary>
+    static string ReadHead(string path)
+    {
+        Span<byte> buf = stackalloc byte[4096];
+        int n;
+        using (var handle = File.OpenHandle(path)) n = RandomAccess.Read(handle, buf, 0);
+        var head = System.Text.Encoding.UTF8.GetString(buf[..n]);
+        return RootTag.IsMatch(head) ? head : File.ReadAllText(path);
+    }
+
+    static (string, string) WithFixedHead(string text)
+    {
+        var m = RootTag.Match(text);
+        int end = m.Success ? m.Index + m.Length : text.Length;
+        return (text, text.AsSpan(0, end).Contains("{{", StringComparison.Ordinal) ? null : text[..end]);
     }
 
     // interpreted: compiling them cost more at start-up than reading every header with them
