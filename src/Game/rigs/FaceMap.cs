@@ -128,7 +128,12 @@ public static class FaceMap
         (new Vector2(360, 386), new Vector2(38, 26)),
     };
 
-    public static bool IsCheek(Vector2 px) => CheekEllipses.Any(e => InEllipse(px, e.c, e.r));
+    public static bool IsCheek(Vector2 px)
+    {
+        foreach (var (c, r) in CheekEllipses)
+            if (InEllipse(px, c, r)) return true;
+        return false;
+    }
 
     public static readonly Region Cheeks = new("cheeks", IsCheek, new(140, 358), new(400, 414), 0.02f, 0.3f);
 
@@ -146,8 +151,12 @@ public static class FaceMap
     /// <see cref="LashAbove"/>, below it by at most <see cref="LashBelow"/>.</summary>
     public static bool IsLashLine(Vector2 px)
     {
-        foreach (var line in LashLines)
+        for (int i = 0; i < LashLines.Length; i++)
         {
+            var line = LashLines[i];
+            // clearly farther than the band from the line's box (1 px spare for rounding): farther from the line
+            var (lo, hi) = LashBoxes[i];
+            if (px.X < lo.X - LashAbove - 1 || px.X > hi.X + LashAbove + 1 || px.Y < lo.Y - LashAbove - 1 || px.Y > hi.Y + LashAbove + 1) continue;
             float d = PolylineDistance(line, px, out var onLine);
             if (d > LashAbove) continue;
             // above the lid means nearer the eye's top, away from its centre
@@ -156,6 +165,20 @@ public static class FaceMap
             if (outward ? d <= LashAbove : d <= LashBelow) return true;
         }
         return false;
+    }
+
+    static readonly (Vector2 lo, Vector2 hi)[] LashBoxes = Boxes(LashLines);
+
+    static (Vector2, Vector2)[] Boxes(Vector2[][] lines)
+    {
+        var boxes = new (Vector2, Vector2)[lines.Length];
+        for (int i = 0; i < lines.Length; i++)
+        {
+            Vector2 lo = lines[i][0], hi = lo;
+            foreach (var p in lines[i]) { lo = Vector2.Min(lo, p); hi = Vector2.Max(hi, p); }
+            boxes[i] = (lo, hi);
+        }
+        return boxes;
     }
 
     public static readonly Region LashBand = new("lash lines", IsLashLine, new(140, 245), new(400, 312), 0.02f, 0.3f);
@@ -178,7 +201,10 @@ public static class FaceMap
         for (int i = 0; i < 40; i++)
         {
             float mid = (lo + hi) / 2;
+            float was = lo, wasHi = hi;
             if (Grid(region, mid, phase, null, count) >= count) lo = mid; else hi = mid;
+            // the halves no longer move (floats run out of digits first): every further step is this one
+            if (lo == was && hi == wasHi) break;
         }
         float spacing = lo;
         var pts = new List<Vector2>();
@@ -259,7 +285,15 @@ public static class FaceMap
         return false;
     }
 
-    static Vector2[] Concat(params Vector2[][] parts) => parts.SelectMany(p => p).ToArray();
+    static Vector2[] Concat(params Vector2[][] parts)
+    {
+        int n = 0;
+        foreach (var p in parts) n += p.Length;
+        var all = new Vector2[n];
+        n = 0;
+        foreach (var p in parts) { p.CopyTo(all, n); n += p.Length; }
+        return all;
+    }
 
     static Vector2[] Bezier(Vector2 start, (Vector2 c1, Vector2 c2, Vector2 end)[] curves, int steps = 12)
     {
