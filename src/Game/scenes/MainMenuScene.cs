@@ -29,8 +29,9 @@ public static class MainMenuScene
         Ui.SpriteButton(world, "Play_Button", "shell/btn_play_big", new Vector2(-0.25f, -7f), 10, menu, "play");
         Ui.SpriteButton(world, "More", "ui/btn_more", new Vector2(-2.31f, -7f), 10, menu, "more", scale: 0.8f);
         Ui.SpriteButton(world, "Rate", "ui/btn_rate", new Vector2(2.21f, -7f), 10, menu, "rate", scale: 0.8f);
-        // the heroine stands on the wainscot's rail beside the play button, waving hello
-        Heroine.Build(world, new Vector2(1.62f, -1.2f), 2.7f, 0.9f);
+        // the heroine stands on the wainscot's rail beside the play button, waving hello, far enough
+        // right that the logo ribbon's tail stays clear of her head
+        Heroine.Build(world, new Vector2(1.9f, -1.2f), 2.6f, 0.9f);
 
         Ui.RatePrompt(world, canvas.transform);
     }
