@@ -276,12 +276,14 @@ public sealed class DesktopHost : IGameHost, IDisposable
         try
         {
             // a script asking for a picture wants the scene it loaded, not the one still held up
+            bool redraw = _fonts.Settle(); // and its texts in their own sizes, not stand-ins
             if (_awaitedArt != null)
             {
                 _textures.Prepare(_awaitedArt);
                 _awaitedArt = null;
-                DrawFrame();
+                redraw = true;
             }
+            if (redraw) DrawFrame();
             var frame = CaptureFrame();
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);

@@ -280,7 +280,7 @@ public sealed class Renderer
         UiElementsDrawn++;
     }
 
-    sealed class FitEntry { public string Text; public float Px, MaxW, MaxH, Pad, Size; public string[] Lines; }
+    sealed class FitEntry { public string Text; public float Px, MaxW, MaxH, Pad, Size; public string[] Lines; public int Fonts; }
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, FitEntry> _fits = new();
     Font _measureFont;
     Func<string, float, float> _measure;
@@ -290,14 +290,14 @@ public sealed class Renderer
     float Layout(Text t, float px, float maxW, float maxH, float pad)
     {
         var e = _fits.GetOrCreateValue(t);
-        if (e.Lines == null || e.Text != t.text || e.Px != px || e.MaxW != maxW || e.MaxH != maxH || e.Pad != pad)
+        if (e.Lines == null || e.Text != t.text || e.Px != px || e.MaxW != maxW || e.MaxH != maxH || e.Pad != pad || e.Fonts != _fonts.Version)
         {
             // measure with the font of the asked size: trial sizes load no fonts of their own
             _measureFont = _fonts.Get(px);
             _measure ??= (s, p) => Raylib.MeasureTextEx(_measureFont, s, p, 0).X;
             e.Size = TextFit.Fit(t.text, px, maxW, maxH, pad, _measure, _lines);
             e.Lines = _lines.ToArray();
-            e.Text = t.text; e.Px = px; e.MaxW = maxW; e.MaxH = maxH; e.Pad = pad;
+            e.Text = t.text; e.Px = px; e.MaxW = maxW; e.MaxH = maxH; e.Pad = pad; e.Fonts = _fonts.Version;
         }
         _lines.Clear();
         _lines.AddRange(e.Lines);
