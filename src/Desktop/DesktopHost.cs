@@ -2,6 +2,7 @@ using System.Collections;
 using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 using SalonDay.Desktop.Art;
 using SalonDay.Desktop.Audio;
@@ -137,6 +138,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         // the background warm-up only fills the disk cache: a scene uploads its own art when it is expected or loaded
         _textures = new TextureStore(_catalog, cache, _log, IdealScale) { WarmUploadLimitBytes = 0 };
         _fonts = new FontCache(_opt.FontPath ?? Path.Combine(AssetPaths.Fonts, "Comfortaa-Bold.ttf"), _log);
+        _fonts.Warm(_area.Height / 24f); // about a label's size
         _renderer = new Renderer(world, _textures, _fonts, _opt.BackdropSprite);
 
         _audio = new RaylibAudio(_opt.ClipSamples, _log, _opt.Audio);
@@ -543,12 +545,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
                 case ParticleSystem ps: AddName(ps.spriteKey, keys, catalog); break;
                 case Transform: break;
                 default:
-                    foreach (var f in SpriteFields(c.GetType()))
-                    {
-                        var v = f.GetValue(c);
-                        if (v is Sprite s) Add(s, keys);
-                        else if (v is IEnumerable list) foreach (var o in list) if (o is Sprite s2) Add(s2, keys);
-                    }
+                    foreach (var f in SpriteFields(c.GetType())) AddHeld(f.GetValue(c), keys, 0);
                     break;
             }
         }
@@ -558,6 +555,22 @@ public sealed class DesktopHost : IGameHost, IDisposable
     static void Add(Sprite s, List<string> keys) { if (s != null && !s.placeholder) keys.Add(s.key); }
     static void AddName(string name, List<string> keys, ArtCatalog catalog) { if (!string.IsNullOrEmpty(name) && catalog.Has(name)) keys.Add(catalog.Get(name).key); }
 
+    /// <summary>Sprites a component holds to swap in later: in a field, a list, a tuple of a list
+    /// (a mood's mouths) or a small record of its own (a table's full and empty art).</summary>
+    static void AddHeld(object v, List<string> keys, int depth)
+    {
+        switch (v)
+        {
+            case null: break;
+            case Sprite s: Add(s, keys); break;
+            case ITuple t: for (int i = 0; i < t.Length; i++) AddHeld(t[i], keys, depth + 1); break;
+            case IEnumerable list: foreach (var o in list) AddHeld(o, keys, depth + 1); break;
+            default:
+                if (depth > 0 && depth < 3) foreach (var f in SpriteFields(v.GetType())) AddHeld(f.GetValue(v), keys, depth + 1);
+                break;
+        }
+    }
+
     static readonly Dictionary<Type, FieldInfo[]> FieldsByType = new();
 
     static FieldInfo[] SpriteFields(Type t)
@@ -566,10 +579,26 @@ public sealed class DesktopHost : IGameHost, IDisposable
         {
             if (FieldsByType.TryGetValue(t, out var f)) return f;
             f = t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)
-                .Where(x => x.FieldType == typeof(Sprite) || (typeof(IEnumerable<Sprite>).IsAssignableFrom(x.FieldType)))
+                .Where(x => MayHoldSprites(x.FieldType, 0))
                 .ToArray();
             return FieldsByType[t] = f;
         }
+    }
+
+    static bool MayHoldSprites(Type t, int depth)
+    {
+        if (t == typeof(Sprite)) return true;
+        if (depth > 2 || t.IsPrimitive || t.IsEnum || t == typeof(string) || t.IsPointer) return false;
+        if (typeof(Component).IsAssignableFrom(t) || typeof(GameObject).IsAssignableFrom(t) || typeof(World).IsAssignableFrom(t)) return false;
+        if (t.IsArray) return MayHoldSprites(t.GetElementType()!, depth + 1);
+        var seq = t.GetInterfaces().Append(t).FirstOrDefault(i => i.IsGenericType && i.GetGenericTypeDefinition() == typeof(IEnumerable<>));
+        if (seq != null) return MayHoldSprites(seq.GetGenericArguments()[0], depth + 1);
+        if (t.IsGenericType && t.FullName!.StartsWith("System.ValueTuple`", StringComparison.Ordinal))
+            return t.GetGenericArguments().Any(a => MayHoldSprites(a, depth + 1));
+        // the game's own small holders of art (a table's full and empty picture)
+        if (depth > 0 && t.Namespace?.StartsWith("SalonDay.Game", StringComparison.Ordinal) == true)
+            return t.GetFields(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance).Any(f => f.FieldType != t && MayHoldSprites(f.FieldType, depth + 1));
+        return false;
     }
 
     /// <summary>Makes a picture drawable by raw images under this name.</summary>

@@ -90,11 +90,20 @@ public sealed class FontCache : IDisposable
         if (!_fileOk) return _bySize[size] = Raylib.GetFontDefault();
         var task = Start(size);
         if (_bySize.Count > 0) return Nearest(size);
-        // nothing to stand in yet: the first font is waited for
+        // nothing to stand in yet: a size made ahead (see Warm) will do, else the first font is waited for
+        foreach (var (made, t) in _making.ToArray())
+            if (t.IsCompleted) { _making.Remove(made); Install(t); }
+        if (_bySize.Count > 0) return _bySize.TryGetValue(size, out f) ? f : Nearest(size);
         Await(task);
         _making.Remove(size);
         Install(task);
         return _bySize[size];
+    }
+
+    /// <summary>Starts making a size before any text asks, so the first text has a stand-in ready.</summary>
+    public void Warm(float px)
+    {
+        if (_fileOk && _bySize.Count == 0 && _making.Count == 0) Start(Bucket(px));
     }
 
     Font Nearest(int size)

@@ -81,6 +81,7 @@ public static class SpaScene
             _kit = ActivityScaffold.Begin<Girl_Spa_Script>(w, "Spa_Controller");
             _controllerObject = _kit.ControllerObject;
             _spa = _kit.ControllerAs<Girl_Spa_Script>();
+            _spa.cutterFrames = new[] { S("spa/cutter_open"), S("spa/cutter_close") };
 
             _kit.Backdrop("spa/background", "Spa_Background", BackgroundOrder);
             _kit.Sounds(SoundNames);

@@ -347,10 +347,13 @@ public class Girl_Spa_Script : SceneScript
         if (!cutter_helper) StartCoroutine(cutter_anim());
     }
 
+    /// <summary>The scissors' two frames, named here so the scene's art is made before they snap.</summary>
+    public Sprite[] cutterFrames;
+
     void SetCutterSprite(string sprite)
     {
         var sr = Renderer("Cutter");
-        if (sr != null) sr.sprite = World.Sprites.Get(sprite);
+        if (sr != null) sr.sprite = cutterFrames?.FirstOrDefault(f => f != null && f.name == sprite) ?? World.Sprites.Get(sprite);
     }
 
     /// <summary>The steamer reached its place over the face.</summary>

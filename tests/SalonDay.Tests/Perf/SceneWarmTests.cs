@@ -37,6 +37,20 @@ public class SceneWarmTests
     }
 
     [Fact]
+    public void The_first_frame_waits_only_for_the_art_it_shows()
+    {
+        var w = Game();
+        w.Scenes.LoadNow(SceneRegistry.Spa);
+        var all = DesktopHost.SpriteKeysOf(w, (ArtCatalog)w.Sprites);
+        var shown = DesktopHost.ShownSpriteKeys(w, (ArtCatalog)w.Sprites);
+        Assert.Contains("spa/background", shown);
+        Assert.Contains("face/head", shown);
+        Assert.Subset(all.ToHashSet(), shown.ToHashSet());
+        Assert.DoesNotContain("face/Purple_Mask", shown); // a mask still waiting in its bowl
+        Assert.Contains("face/Purple_Mask", all);
+    }
+
+    [Fact]
     public void A_scene_built_aside_names_its_art_and_leaves_the_game_untouched()
     {
         var w = Game();
@@ -59,6 +73,10 @@ public class SceneWarmTests
         Assert.NotNull(keys);
         Assert.Contains("spa/background", keys);
         Assert.Contains("spa/soap", keys);
+        // art swapped in later, held in a record (a table's empty place), a frame list and a mood's mouths
+        Assert.Contains("spa/soap_table_empty", keys);
+        Assert.Contains("spa/cutter_close", keys);
+        Assert.Contains("face/mouth_surprise", keys);
 
         Assert.Equal(SceneRegistry.ActivitySelection, w.Scenes.ActiveIndex);
         Assert.Equal((objects, colliders, lines, frame), (w.AllObjects().Count(), w.Physics.Colliders.Count, w.Log.Lines.Count, w.Time.frameCount));
