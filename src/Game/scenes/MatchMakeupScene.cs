@@ -111,7 +111,7 @@ public static class MatchPopUp
         Ui.Image(w, parent, name, key, at, new Vector2(FaceRig.CanvasWidthPx, FaceRig.CanvasHeightPx) * k);
 
     /// <summary>"Home_PopUp", parked at <paramref name="hidden"/>: a dimmer and a card asking to stay
-    /// (a play button) or leave (a house).</summary>
+    /// (a play button) or leave (a house); the buttons' captions sit inside the card's border.</summary>
     public static GameObject Home(World w, Transform canvas, Component ctl, Vector3 hidden)
     {
         var pop = new GameObject(w, "Home_PopUp", canvas);
@@ -120,10 +120,10 @@ public static class MatchPopUp
         Ui.Image(w, pop.transform, "Dim", null, Vector2.Zero, new Vector2(1400, 1200), new Color(0.25f, 0.1f, 0.3f, 0.45f), raycast: true);
         var card = Ui.Image(w, pop.transform, "Card", "levels/popup_home", Vector2.Zero, raycast: true);
         Ui.Label(w, card.transform, "Heading", "Leave the level?", new Vector2(0, 170), new Vector2(300, 50), 30, Color.white, Ui.Plum, 3);
-        Ui.Button(w, card.transform, "Stay_Button", "ui/btn_play", new Vector2(-90, -120), ctl, "stay_btn", new Vector2(120, 120), sound: false);
-        Ui.Label(w, card.transform, "Stay_Label", "Stay", new Vector2(-90, -200), new Vector2(140, 40), 28, Color.white, Ui.Plum, 3);
-        Ui.Button(w, card.transform, "Leave_Button", "ui/btn_home", new Vector2(90, -120), ctl, "leave_btn", new Vector2(120, 120), sound: false);
-        Ui.Label(w, card.transform, "Leave_Label", "Leave", new Vector2(90, -200), new Vector2(140, 40), 28, Color.white, Ui.Plum, 3);
+        Ui.Button(w, card.transform, "Stay_Button", "ui/btn_play", new Vector2(-90, -88), ctl, "stay_btn", new Vector2(120, 120), sound: false);
+        Ui.Label(w, card.transform, "Stay_Label", "Stay", new Vector2(-90, -166), new Vector2(140, 40), 28, Color.white, Ui.Plum, 3);
+        Ui.Button(w, card.transform, "Leave_Button", "ui/btn_home", new Vector2(90, -88), ctl, "leave_btn", new Vector2(120, 120), sound: false);
+        Ui.Label(w, card.transform, "Leave_Label", "Leave", new Vector2(90, -166), new Vector2(140, 40), 28, Color.white, Ui.Plum, 3);
         return pop;
     }
 }
