@@ -69,6 +69,36 @@ public sealed class ArtRasterCache : IDisposable
         return Load(entry.Key, svg, entry.WidthPx, entry.HeightPx, scale);
     }
 
+    /// <summary>Makes sure the cache has the sprite at this scale, without reading it back; false when it
+    /// could not be made (the reason is logged, as <see cref="Load"/> does).</summary>
+    public bool EnsureCached(ArtEntry entry, float scale)
+    {
+        if (!Enabled) return false;
+        string svg;
+        try { svg = entry.LoadSvg(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"art '{entry.Key}': cannot read {entry.FilePath ?? entry.TemplatePath} ({e.Message}); drawing a placeholder");
+            return false;
+        }
+        var path = PathFor(KeyFor(svg, scale));
+        if (File.Exists(path)) return true;
+        byte[] png;
+        try
+        {
+            var dropped = new List<string>();
+            png = SvgRasterizer.RasterizePng(svg, entry.WidthPx, entry.HeightPx, scale, dropped);
+            WarnDropped(entry.Key, dropped);
+        }
+        catch (ArtException e)
+        {
+            _log.Error($"art '{entry.Key}' is broken: {e.Message}; drawing a placeholder");
+            return false;
+        }
+        Interlocked.Increment(ref _rasterized);
+        return Write(png, path);
+    }
+
     public RasterImage Load(string key, string svg, float widthPx, float heightPx, float scale)
     {
         var (w, h) = SvgRasterizer.PixelSize(widthPx, heightPx, scale);
@@ -93,12 +123,7 @@ public sealed class ArtRasterCache : IDisposable
         {
             var dropped = new List<string>();
             made = SvgRasterizer.Rasterize(svg, widthPx, heightPx, scale, dropped);
-            // a file is made at several scales; saying it once is enough
-            if (dropped.Count > 0 && _warned.TryAdd(key, 0))
-            {
-                var kinds = dropped.Distinct().ToList();
-                _log.Warning($"art '{key}': dropped {string.Join(", ", kinds.Take(8))}{(kinds.Count > 8 ? $" and {kinds.Count - 8} more" : "")} (art may only use drawing elements and refer inside its own file)");
-            }
+            WarnDropped(key, dropped);
         }
         catch (ArtException e)
         {
@@ -110,22 +135,41 @@ public sealed class ArtRasterCache : IDisposable
         return made;
     }
 
+    void WarnDropped(string key, List<string> dropped)
+    {
+        // a file is made at several scales; saying it once is enough
+        if (dropped.Count > 0 && _warned.TryAdd(key, 0))
+        {
+            var kinds = dropped.Distinct().ToList();
+            _log.Warning($"art '{key}': dropped {string.Join(", ", kinds.Take(8))}{(kinds.Count > 8 ? $" and {kinds.Count - 8} more" : "")} (art may only use drawing elements and refer inside its own file)");
+        }
+    }
+
+    /// <summary>Writes a cache file whole or not at all (a temp file moved into place).</summary>
+    bool Write(byte[] png, string path)
+    {
+        var tmp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
+        try
+        {
+            File.WriteAllBytes(tmp, png);
+            File.Move(tmp, path, overwrite: true);
+            return true;
+        }
+        catch (Exception e)
+        {
+            try { File.Delete(tmp); } catch { }
+            _log.Warning($"art cache: cannot write '{path}' ({e.Message})");
+            return false;
+        }
+    }
+
     void Save(RasterImage img, string path)
     {
         int id = Interlocked.Increment(ref _writeIds);
         var t = new Task(() =>
         {
-            var tmp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
-            try
-            {
-                File.WriteAllBytes(tmp, SvgRasterizer.EncodePng(img));
-                File.Move(tmp, path, overwrite: true);
-            }
-            catch (Exception e)
-            {
-                try { File.Delete(tmp); } catch { }
-                _log.Warning($"art cache: cannot write '{path}' ({e.Message})");
-            }
+            try { Write(SvgRasterizer.EncodePng(img), path); }
+            catch (ArtException e) { _log.Warning($"art cache: cannot write '{path}' ({e.Message})"); }
             finally { _writes.TryRemove(id, out _); }
         });
         _writes[id] = t;

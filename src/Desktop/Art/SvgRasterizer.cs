@@ -212,6 +212,25 @@ public static class SvgRasterizer
     /// <param name="dropped">Gets what the cleaning removed, when given.</param>
     public static RasterImage Rasterize(string svg, float widthPx, float heightPx, float scale, List<string> dropped = null)
     {
+        using var bmp = RasterizeStraight(svg, widthPx, heightPx, scale, dropped);
+        var pixels = new byte[bmp.Width * bmp.Height * 4];
+        System.Runtime.InteropServices.Marshal.Copy(bmp.GetPixels(), pixels, 0, pixels.Length);
+        return new RasterImage(bmp.Width, bmp.Height, pixels);
+    }
+
+    /// <summary>The PNG of <see cref="Rasterize"/>'s picture, made without the pixels ever passing through
+    /// the managed heap (the art cache is filled with these in the background, and big pixel arrays
+    /// there would make the collector stop the game again and again).</summary>
+    public static byte[] RasterizePng(string svg, float widthPx, float heightPx, float scale, List<string> dropped = null)
+    {
+        using var bmp = RasterizeStraight(svg, widthPx, heightPx, scale, dropped);
+        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+        return data?.ToArray() ?? throw new ArtException("PNG encoding failed");
+    }
+
+    /// <summary>Straight-alpha RGBA in a native bitmap, transparent pixels bled (see <see cref="BleedIntoTransparent"/>).</summary>
+    static SKBitmap RasterizeStraight(string svg, float widthPx, float heightPx, float scale, List<string> dropped)
+    {
         if (!(scale > 0) || !(widthPx > 0) || !(heightPx > 0)) throw new ArtException($"bad size {widthPx} x {heightPx} at scale {scale}");
         var clean = Clean(svg, dropped);
         var (w, h) = PixelSize(widthPx, heightPx, scale);
@@ -231,15 +250,17 @@ public static class SvgRasterizer
             canvas.DrawPicture(picture);
             canvas.Flush();
         }
-        var pixels = new byte[w * h * 4];
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var straight = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         unsafe
         {
-            fixed (byte* p = pixels)
-                if (!surface.PeekPixels().ReadPixels(info, (IntPtr)p, w * 4, 0, 0)) throw new ArtException("pixel conversion failed");
+            if (!surface.PeekPixels().ReadPixels(straight.Info, straight.GetPixels(), w * 4, 0, 0))
+            {
+                straight.Dispose();
+                throw new ArtException("pixel conversion failed");
+            }
+            BleedIntoTransparent(new Span<byte>((void*)straight.GetPixels(), w * h * 4), w, h);
         }
-        BleedIntoTransparent(pixels, w, h);
-        return new RasterImage(w, h, pixels);
+        return straight;
     }
 
     /// <summary>
@@ -248,7 +269,7 @@ public static class SvgRasterizer
     /// black and leave a dark rim around every sprite. One pixel is enough: textures are made at
     /// about the size they are drawn.
     /// </summary>
-    public static void BleedIntoTransparent(byte[] px, int w, int h)
+    public static void BleedIntoTransparent(Span<byte> px, int w, int h)
     {
         for (int y = 0; y < h; y++)
         {

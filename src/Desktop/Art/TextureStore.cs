@@ -234,10 +234,11 @@ public sealed class TextureStore : IDisposable
                 if (entry == null) continue;
                 try
                 {
-                    var img = Load(entry, scale);
-                    if (++_warmed % 8 == 0) SalonDay.Desktop.NativeHeap.Trim();
                     bool upload = Interlocked.Read(ref _uploadedBytes) < WarmUploadLimitBytes;
-                    if (upload) _done.Enqueue(new Done(key, scale, gen, img));
+                    // only filling the disk cache: what is there already is not read back
+                    if (upload) _done.Enqueue(new Done(key, scale, gen, Load(entry, scale)));
+                    else _cache.EnsureCached(entry, scale);
+                    if (++_warmed % 8 == 0) SalonDay.Desktop.NativeHeap.Trim();
                 }
                 catch (Exception e) { _log.Error($"art warm-up of '{key}' failed: {e.Message}"); }
             }
