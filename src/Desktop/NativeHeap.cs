@@ -5,12 +5,14 @@ namespace SalonDay.Desktop;
 /// <summary>
 /// The C heap under the art (the SVG library and the GL driver allocate there). glibc gives every
 /// thread that rasterises an arena of its own and keeps freed memory in it, so a burst of art on many
-/// threads stays in the process's memory for good; fewer arenas and a trim after each burst give it back.
+/// threads stays in the process's memory for good; fewer arenas, big blocks on pages of their own and a
+/// trim after each burst give it back. Set the limits first thing in Main: glibc fixes its arena limit
+/// once the ninth arena is made, and the runtime's own threads make several before any game code runs.
 /// Does nothing where there is no glibc.
 /// </summary>
 public static class NativeHeap
 {
-    const int M_ARENA_MAX = -8;
+    const int M_ARENA_MAX = -8, M_MMAP_THRESHOLD = -3;
     static bool _missing = !OperatingSystem.IsLinux();
 
     [DllImport("libc", EntryPoint = "mallopt")] static extern int MallOpt(int param, int value);
@@ -18,6 +20,10 @@ public static class NativeHeap
 
     /// <summary>At most this many arenas from now on (threads made later share them).</summary>
     public static void LimitArenas(int arenas = 2) => Call(() => MallOpt(M_ARENA_MAX, arenas));
+
+    /// <summary>Blocks of at least this size get pages of their own, which go back to the system when
+    /// freed (glibc otherwise raises the limit as big blocks are freed, and they then stay in the heap).</summary>
+    public static void MapLargeBlocks(int bytes = 256 << 10) => Call(() => MallOpt(M_MMAP_THRESHOLD, bytes));
 
     /// <summary>Hands freed C-heap memory back to the system.</summary>
     public static void Trim() => Call(() => MallocTrim(0));
