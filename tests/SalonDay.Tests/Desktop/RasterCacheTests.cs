@@ -105,6 +105,25 @@ public class RasterCacheTests
     }
 
     [Fact]
+    public void The_warm_up_fills_the_cache_with_the_same_picture_and_reads_nothing_back()
+    {
+        using var dir = new TempDir();
+        var log = new DebugLog();
+        var entry = Entry(dir, "halves", Svg.Halves(40, 20), 40, 20);
+        using var cache = new ArtRasterCache(dir["cache"], log);
+        Assert.True(cache.EnsureCached(entry, 1.5f));
+        Assert.True(cache.EnsureCached(entry, 1.5f)); // there already: nothing made, nothing read
+        Assert.Equal((1, 0), (cache.Rasterized, cache.CacheHits));
+        var fromCache = cache.Load(entry, 1.5f);
+        Assert.Equal((1, 1), (cache.Rasterized, cache.CacheHits));
+        Assert.Equal(SvgRasterizer.Rasterize(Svg.Halves(40, 20), 40, 20, 1.5f).Pixels, fromCache.Pixels);
+
+        var broken = Entry(dir, "broken", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect", 10, 10);
+        Assert.False(cache.EnsureCached(broken, 1f));
+        Assert.Contains(log.Errors, l => l.Contains("broken"));
+    }
+
+    [Fact]
     public void A_damaged_cache_file_is_rasterised_again()
     {
         using var dir = new TempDir();
