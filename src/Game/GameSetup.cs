@@ -28,7 +28,16 @@ public static class GameSetup
     };
 
     /// <summary>Every build index <see cref="RegisterScenes"/> puts on a world's list.</summary>
-    public static IEnumerable<int> BuildIndices => Enumerable.Range(0, BuildList.Length).Append(DemoScene.BuildIndex);
+    public static IEnumerable<int> BuildIndices
+    {
+        get
+        {
+            var all = new int[BuildList.Length + 1];
+            for (int i = 0; i < BuildList.Length; i++) all[i] = i;
+            all[^1] = DemoScene.BuildIndex;
+            return all;
+        }
+    }
 
     public static void RegisterScenes(World world)
     {

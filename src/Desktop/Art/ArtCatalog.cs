@@ -42,7 +42,8 @@ public sealed class ArtCatalog : ISpriteSource
         Root = root; _log = log; _fallback = new FallbackSprites(log);
         if (!Directory.Exists(root)) { log.Error($"art folder '{root}' not found"); return; }
         // one thread reads the headers: on more, each file took longer than all the threads saved
-        var files = Directory.EnumerateFiles(root, "*.svg", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal).ToArray();
+        var files = Directory.GetFiles(root, "*.svg", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
         var headers = new (bool ok, float w, float h, Vector2 piv, string why)[files.Length];
         for (int i = 0; i < files.Length; i++)
         {
@@ -60,8 +61,9 @@ public sealed class ArtCatalog : ISpriteSource
                 Add(new ArtEntry(key, Path.GetFileName(key), 96, 96, new Vector2(0.5f, 0.5f), files[i], null, null));
             }
         }
-        foreach (var cat in Directory.EnumerateFiles(root, "catalog.json", SearchOption.AllDirectories).OrderBy(f => f, StringComparer.Ordinal))
-            LoadCatalog(cat);
+        var catalogs = Directory.GetFiles(root, "catalog.json", SearchOption.AllDirectories);
+        Array.Sort(catalogs, StringComparer.Ordinal);
+        foreach (var cat in catalogs) LoadCatalog(cat);
     }
 
     string KeyOf(string file)
@@ -81,9 +83,9 @@ public sealed class ArtCatalog : ISpriteSource
     {
         var dir = Path.GetDirectoryName(path)!;
         var folder = Path.GetRelativePath(Root, dir).Replace('\\', '/');
-        // each template is read once; (text, its root tag when no token reaches into it: then every
-        // item made from it has the template's own header), or null when the file is missing
-        var templates = new Dictionary<string, (string text, string fixedHead)?>();
+        // each template is read once (null when the file is missing); its root tag, when no token
+        // reaches into it, is the header of every item made from it
+        var templates = new Dictionary<string, Template>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
@@ -96,10 +98,10 @@ public sealed class ArtCatalog : ISpriteSource
                     foreach (var p in v.EnumerateObject()) vars[p.Name] = p.Value.GetString();
                 if (!templates.TryGetValue(tpl, out var template))
                     templates[tpl] = template = File.Exists(tpl) ? WithFixedHead(File.ReadAllText(tpl)) : null;
-                if (template is not var (text, fixedHead)) { _log.Error($"catalogue '{path}': template '{tpl}' missing for '{name}'"); continue; }
+                if (template == null) { _log.Error($"catalogue '{path}': template '{tpl}' missing for '{name}'"); continue; }
                 var key = folder == "." ? name : folder + "/" + name;
                 var entryProbe = new ArtEntry(key, name, 0, 0, default, null, tpl, vars);
-                if (!TryReadHeader(fixedHead ?? ArtEntry.Fill(text, vars), out var w, out var h, out var piv, out var why))
+                if (!TryReadHeader(template.FixedHead ?? ArtEntry.Fill(template.Text, vars), out var w, out var h, out var piv, out var why))
                 { _log.Error($"art '{key}': {why}"); w = h = 96; piv = new Vector2(0.5f, 0.5f); }
                 Add(entryProbe with { WidthPx = w, HeightPx = h, Pivot = piv });
             }
@@ -120,11 +122,13 @@ public sealed class ArtCatalog : ISpriteSource
         return RootTag.IsMatch(head) ? head : File.ReadAllText(path);
     }
 
-    static (string, string) WithFixedHead(string text)
+    sealed record Template(string Text, string FixedHead);
+
+    static Template WithFixedHead(string text)
     {
         var m = RootTag.Match(text);
         int end = m.Success ? m.Index + m.Length : text.Length;
-        return (text, text.AsSpan(0, end).Contains("{{", StringComparison.Ordinal) ? null : text[..end]);
+        return new Template(text, text.AsSpan(0, end).Contains("{{", StringComparison.Ordinal) ? null : text[..end]);
     }
 
     // interpreted: compiling them cost more at start-up than reading every header with them

@@ -108,17 +108,19 @@ public static class MethodCache
         }
     }
 
-    static readonly Dictionary<(Type, string), bool> _overrides = new();
+    // by type, then by name: a dictionary keyed by a tuple is compiled at start-up
+    static readonly Dictionary<Type, Dictionary<string, bool>> _overrides = new();
 
     /// <summary>True when type t overrides the Component virtual of that name.</summary>
     public static bool Overrides(Type t, string virtualName)
     {
         lock (_lock)
         {
-            if (_overrides.TryGetValue((t, virtualName), out var r)) return r;
+            if (!_overrides.TryGetValue(t, out var byName)) _overrides[t] = byName = new Dictionary<string, bool>(StringComparer.Ordinal);
+            if (byName.TryGetValue(virtualName, out var r)) return r;
             var m = t.GetMethod(virtualName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
             r = m != null && m.DeclaringType != typeof(Component);
-            _overrides[(t, virtualName)] = r;
+            byName[virtualName] = r;
             return r;
         }
     }

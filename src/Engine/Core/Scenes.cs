@@ -21,7 +21,9 @@ public delegate void SceneBuilder(World world, Scene scene);
 public sealed class SceneManager
 {
     readonly World _world;
-    readonly SortedDictionary<int, (string name, SceneBuilder build)> _buildList = new();
+    // a class per entry in a plain dictionary: a sorted one over tuples is compiled at start-up, every run
+    sealed record Entry(string name, SceneBuilder build);
+    readonly Dictionary<int, Entry> _buildList = new();
     public readonly Scene Persistent = new("DontDestroyOnLoad", -1) { isLoaded = true };
     Scene _active;
     Scene _loading;
@@ -29,10 +31,19 @@ public sealed class SceneManager
 
     public SceneManager(World world) { _world = world; }
 
-    public void Register(int index, string name, SceneBuilder build) => _buildList[index] = (name, build);
+    public void Register(int index, string name, SceneBuilder build) => _buildList[index] = new Entry(name, build);
 
     /// <summary>The build list's entries, by build index (a host builds a scene aside with them to warm it).</summary>
-    public IEnumerable<(int index, string name, SceneBuilder build)> BuildList => _buildList.Select(e => (e.Key, e.Value.name, e.Value.build));
+    public IEnumerable<(int index, string name, SceneBuilder build)> BuildList
+    {
+        get
+        {
+            var indices = new int[_buildList.Count];
+            _buildList.Keys.CopyTo(indices, 0);
+            Array.Sort(indices);
+            foreach (var i in indices) yield return (i, _buildList[i].name, _buildList[i].build);
+        }
+    }
 
     /// <summary>The game says which scene comes next (the loading screen knows it seconds ahead), so the
     /// host can make its art and code ready while the current scene shows.</summary>

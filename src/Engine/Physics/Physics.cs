@@ -69,7 +69,7 @@ public sealed class PhysicsWorld
     BoxCollider2D[] _bySlot = new BoxCollider2D[64];
     List<int>[] _partners = new List<int>[64];
     int[] _seenIn = new int[64];
-    readonly Stack<int> _freeSlots = new();
+    readonly List<int> _freeSlots = new(); // used as a stack: a stack of ints is compiled at start-up
     int _slotCount;
     long _nextSerial;
 
@@ -104,7 +104,7 @@ public sealed class PhysicsWorld
     internal void Add(BoxCollider2D c)
     {
         int slot;
-        if (_freeSlots.Count > 0) slot = _freeSlots.Pop();
+        if (_freeSlots.Count > 0) { slot = _freeSlots[^1]; _freeSlots.RemoveAt(_freeSlots.Count - 1); }
         else
         {
             slot = _slotCount++;
@@ -131,7 +131,7 @@ public sealed class PhysicsWorld
         DropPairs(c, remember: false);
         if (c.inGrid) _grid.Remove(c);
         _bySlot[c.slot] = null;
-        _freeSlots.Push(c.slot);
+        _freeSlots.Add(c.slot);
         c.slot = -1;
         c.live = false;
         _colliders.Remove(c);

@@ -169,8 +169,11 @@ public sealed class FileStore : MemoryStore
             if (Directory.Exists(_path)) throw new IOException(null);
             var sb = new StringBuilder();
             sb.Append(Header).Append('\n');
-            foreach (var kv in Values.OrderBy(k => k.Key, StringComparer.Ordinal))
-                sb.Append(Escape(kv.Key)).Append('\t').Append(kv.Value.ToString(CultureInfo.InvariantCulture)).Append('\n');
+            // sorted as a plain array of names: ordering the pairs themselves costs a compile at the first save
+            var keys = Values.Keys.ToArray();
+            Array.Sort(keys, StringComparer.Ordinal);
+            foreach (var key in keys)
+                sb.Append(Escape(key)).Append('\t').Append(Values[key].ToString(CultureInfo.InvariantCulture)).Append('\n');
             sb.Append("end ").Append(Values.Count).Append('\n');
             var bytes = Encoding.UTF8.GetBytes(sb.ToString());
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(_path))!);

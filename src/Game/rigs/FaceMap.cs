@@ -193,9 +193,9 @@ public static class FaceMap
     public static Layout Lay(Region region, int count, float phase, float tip, float scale = 1f)
     {
         // worked out once a process: the scenes are built again on every visit
-        var key = (region.name, count, phase, tip, scale);
         lock (Laid)
-            if (Laid.TryGetValue(key, out var done)) return done;
+            foreach (var l in Laid)
+                if (l.Region == region.name && l.Count == count && l.Phase.Equals(phase) && l.Tip.Equals(tip) && l.Scale.Equals(scale)) return l.Layout;
         // the grid spacing (world units at scale 1) shrinks until enough points fit
         float lo = region.minSpacing, hi = region.maxSpacing;
         for (int i = 0; i < 40; i++)
@@ -215,11 +215,14 @@ public static class FaceMap
         float size = Math.Min(0.16f, 2 * worldSpacing - tip - 0.02f);
         if (size <= 0) size = 0.5f * worldSpacing;
         var layout = new Layout(pts, worldSpacing, size);
-        lock (Laid) Laid[key] = layout;
+        lock (Laid) Laid.Add(new LaidOut(region.name, count, phase, tip, scale, layout));
         return layout;
     }
 
-    static readonly Dictionary<(string, int, float, float, float), Layout> Laid = new();
+    // a short list of classes: a dictionary keyed by a tuple of floats is compiled at the first
+    // makeup scene of every run, and there are a handful of layouts
+    sealed record LaidOut(string Region, int Count, float Phase, float Tip, float Scale, Layout Layout);
+    static readonly List<LaidOut> Laid = new();
 
     /// <summary>The region's points on the grid (into <paramref name="into"/> when given), counted up to <paramref name="enough"/>.</summary>
     static int Grid(Region region, float spacing, float phase, List<Vector2> into, int enough)

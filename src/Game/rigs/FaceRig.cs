@@ -176,7 +176,8 @@ public class FaceMood : Behaviour
     {
         _nextBlink = World.Time.time + blinkEvery * 0.5f;
         // the sounds are found once; a missing one simply never moves the mouth
-        _sources = reactions.Select(r => World.FindIncludingInactive(r.sound)?.GetComponent<AudioSource>()).ToArray();
+        _sources = new AudioSource[reactions.Count];
+        for (int i = 0; i < _sources.Length; i++) _sources[i] = World.FindIncludingInactive(reactions[i].sound)?.GetComponent<AudioSource>();
     }
 
     void Dress(MouthLayer m, Sprite mouthNow)
