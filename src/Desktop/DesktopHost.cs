@@ -71,6 +71,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         internal string NoClickHook;
         internal Stopwatch Opening;
         internal bool Taken;
+        /// <summary>The first scene's shown art, read from the cache while the window opened.</summary>
+        public Task<Preloaded> Preload;
 
         /// <summary>Closes a window no host took over.</summary>
         public void Close()
@@ -84,7 +86,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
     /// <summary>Opens the window on the calling thread, which then owns it; the world can be wired on
     /// another thread meanwhile, and handed over with the window to the constructor. Throws when
     /// there is no display.</summary>
-    public static OpenedWindow Open(DesktopOptions options)
+    /// <param name="scaleKnown">Told the art scale the window will most likely have, as soon as the
+    /// screen's size is known (before the window is up), so art can be read ahead.</param>
+    public static OpenedWindow Open(DesktopOptions options, Action<float> scaleKnown = null)
     {
         options ??= new DesktopOptions();
         var opened = new OpenedWindow { Opening = Stopwatch.StartNew() };
@@ -97,6 +101,12 @@ public sealed class DesktopHost : IGameHost, IDisposable
         });
         var noDisplay = DisplayProbe.WhyNoDisplay(out var probe);
         if (noDisplay != null) throw new InvalidOperationException(noDisplay);
+        if (scaleKnown != null && !options.Fullscreen)
+        {
+            var (sw, sh) = DisplayProbe.ScreenSize(probe);
+            var (w, h) = options.WindowWidth > 0 && options.WindowHeight > 0 ? (options.WindowWidth, options.WindowHeight) : Letterbox.DefaultWindow(sw, sh);
+            if (sw > 0 || options.WindowWidth > 0) scaleKnown(ScaleFor(Letterbox.Fit(w, h)));
+        }
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -156,6 +166,11 @@ public sealed class DesktopHost : IGameHost, IDisposable
             // what the first frame shows is made now; the rest of the scene's art (hidden tools, the
             // pictures it swaps in later) follows on the worker within the first frames
             var shown = ShownSpriteKeys(world, _catalog, _backdrop);
+            if (window.Preload != null && window.Preload.Wait(TimeSpan.FromSeconds(10)) && window.Preload.Result is { } pre)
+            {
+                int used = _textures.Adopt(pre.Scale, pre.Images);
+                _log.Info($"{used} of the first scene's pictures were read while the window opened");
+            }
             _textures.Prepare(shown);
             _textures.Request(SceneSpriteKeys());
             NativeHeap.Trim();
@@ -188,6 +203,24 @@ public sealed class DesktopHost : IGameHost, IDisposable
     }
 
     float IdealScale => _area.PixelsPerUnit / ArtCatalog.PixelsPerUnit;
+    static float ScaleFor(PlayArea area) => ArtRasterCache.Quantize(area.PixelsPerUnit / ArtCatalog.PixelsPerUnit);
+
+    /// <summary>Pictures read ahead for a scale.</summary>
+    public sealed record Preloaded(float Scale, (string key, RasterImage image)[] Images);
+
+    /// <summary>Reads the shown art of the world's scene at <paramref name="scale"/> from the art cache
+    /// (or makes it), off the window's thread: the CPU half of the first frame's art, done while the
+    /// window opens. Only reads the world.</summary>
+    public static Preloaded PreloadShown(World world, DesktopOptions options, float scale)
+    {
+        if (world.Sprites is not ArtCatalog catalog) return null;
+        var entries = ShownSpriteKeys(world, catalog).Distinct().Select(catalog.Entry).Where(e => e != null).ToArray();
+        var cache = new ArtRasterCache(options.ResolvedArtCacheDir, world.Log);
+        var images = new (string, RasterImage)[entries.Length];
+        Parallel.For(0, entries.Length, new ParallelOptions { MaxDegreeOfParallelism = TextureStore.MaxRasterThreads },
+            i => images[i] = (entries[i].Key, cache.Load(entries[i], scale).TrimTransparent()));
+        return new Preloaded(scale, images);
+    }
 
     // ---------- IGameHost ----------
 

@@ -13,7 +13,23 @@ public static class DisplayProbe
     [DllImport("libX11.so.6")] static extern IntPtr XOpenDisplay(string name);
     [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
 
+    [DllImport("libX11.so.6")] static extern int XDefaultScreen(IntPtr display);
+    [DllImport("libX11.so.6")] static extern int XDisplayWidth(IntPtr display, int screen);
+    [DllImport("libX11.so.6")] static extern int XDisplayHeight(IntPtr display, int screen);
+
     const int Tries = 5, PauseMs = 40;
+
+    /// <summary>The default screen's size through a connection <see cref="WhyNoDisplay"/> opened; (0, 0) when unknown.</summary>
+    public static (int width, int height) ScreenSize(IntPtr held)
+    {
+        if (held == IntPtr.Zero) return (0, 0);
+        try
+        {
+            int s = XDefaultScreen(held);
+            return (XDisplayWidth(held, s), XDisplayHeight(held, s));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return (0, 0); }
+    }
 
     /// <summary>Null when a window can be tried, else why not. On success <paramref name="held"/> is an
     /// open connection (or zero) to hand to <see cref="Release"/> once the window is open.</summary>

@@ -32,10 +32,27 @@ public static class DesktopWindow
     public static IWindowHost OpenWhileWiring(LaunchOptions options, Func<GameBoot> wire, out GameBoot boot)
     {
         var wiring = Task.Run(wire);
+        // once the game is wired and the window's size is known, the first scene's art is read ahead
+        var scale = new TaskCompletionSource<float>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var preload = wiring.ContinueWith(t =>
+        {
+            try
+            {
+                if (!t.IsCompletedSuccessfully || !scale.Task.Wait(5000)) return null;
+                return DesktopHost.PreloadShown(t.Result.World, Options(options), scale.Task.Result);
+            }
+            catch (AggregateException) { return null; } // no size was known
+            catch (Exception e)
+            {
+                t.Result.World.Log.Warning($"the first scene's art could not be read ahead ({e.Message}); it is made as the window opens");
+                return null;
+            }
+        }, TaskScheduler.Default);
         DesktopHost.OpenedWindow opened;
-        try { opened = DesktopHost.Open(Options(options)); }
+        try { opened = DesktopHost.Open(Options(options), s => scale.TrySetResult(s)); }
         catch
         {
+            scale.TrySetCanceled();
             boot = null;
             try { wiring.GetAwaiter().GetResult().Dispose(); } catch (Exception) { } // its own failure is second to the window's
             throw;
@@ -46,6 +63,8 @@ public static class DesktopWindow
             opened.Close();
             throw new WiringFailedException(e);
         }
+        scale.TrySetCanceled(); // no size was known: nothing is read ahead
+        opened.Preload = preload;
         return Create(boot.World, options, boot.ClipSamples, opened);
     }
 

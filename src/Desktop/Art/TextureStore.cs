@@ -124,6 +124,21 @@ public sealed class TextureStore : IDisposable
         for (int i = 0; i < todo.Length; i++) Install(todo[i].Key, scale, images[i]);
     }
 
+    /// <summary>Uploads pictures made elsewhere for a scale; those at another scale than the store's are
+    /// left (the window turned out another size). Returns how many were taken.</summary>
+    public int Adopt(float scale, IEnumerable<(string key, RasterImage image)> images)
+    {
+        if (scale != Scale) return 0;
+        int n = 0;
+        foreach (var (key, img) in images)
+        {
+            if (img == null || _catalog.Entry(key) == null || IsReady(key)) continue;
+            Install(key, scale, img);
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>Asks the worker for the listed sprites ahead of the warm-up, without waiting; returns
     /// the ones not ready yet (empty when all are). They arrive through <see cref="PumpUploads"/>.</summary>
     public List<string> Request(IEnumerable<string> keys)

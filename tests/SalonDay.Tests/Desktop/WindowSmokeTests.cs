@@ -73,6 +73,9 @@ public class WindowSmokeTests
         {
             var (w, h) = Letterbox.DefaultWindow(XvfbDisplay.ScreenWidth, XvfbDisplay.ScreenHeight);
             Assert.Equal((w, h), (bmp.Width, bmp.Height));
+            // the window came out the size foreseen from the screen, so the art read ahead was used
+            var ahead = System.Text.RegularExpressions.Regex.Match(stderr, @"(\d+) of the first scene's pictures were read while the window opened");
+            Assert.True(ahead.Success && int.Parse(ahead.Groups[1].Value) > 0, "nothing read ahead\n" + stderr);
         }
         else Assert.InRange(bmp.Width / (float)bmp.Height, 0.5f, 0.65f);
 
