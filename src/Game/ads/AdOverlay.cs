@@ -25,8 +25,9 @@ public class AdOverlay : PersistentSingleton<AdOverlay>
     public AdPosition? Banner { get; private set; }
     public AdNetwork ShownFrom { get; private set; }
 
-    GameObject _banner, _screen, _close;
-    Text _countdown, _headline, _bannerText;
+    GameObject _banner, _screen, _close, _notice;
+    Text _countdown, _headline, _bannerText, _noticeText;
+    double _noticeUntil;
     Image _closeImage;
     Action _reward;
     double _shownAt;
@@ -68,6 +69,27 @@ public class AdOverlay : PersistentSingleton<AdOverlay>
         _bannerText = Ui.Label(World, _banner.transform, "AdBannerText", "", new Vector2(-31, 8), new Vector2(144, 24), 16, Ui.Plum);
     }
 
+    // ----- notice -----
+
+    public const float NoticeFor = 2f;
+
+    /// <summary>A short word that a video asked for cannot come now, so a press on a video button is
+    /// never met with nothing. It takes no presses and goes by itself.</summary>
+    public void ShowNotice(string text)
+    {
+        if (_notice == null)
+        {
+            _notice = Ui.Image(World, transform, "AdNotice", "shell/ad_notice", new Vector2(0, 0.3f * Canvas.UnitsPerWorldUnit));
+            _noticeText = Ui.Label(World, _notice.transform, "AdNoticeText", "", new Vector2(45, 2), new Vector2(280, 76), 24, Ui.Plum);
+        }
+        _noticeText.text = text;
+        _notice.SetActive(true);
+        _noticeUntil = World.Time.timeD + NoticeFor;
+    }
+
+    /// <summary>The notice that shows, or null.</summary>
+    public string Notice => _notice != null && _notice.activeSelf ? _noticeText.text : null;
+
     // ----- full screen -----
 
     public void ShowInterstitial(AdNetwork from) => Open(Kind.Interstitial, from, null);
@@ -100,6 +122,7 @@ public class AdOverlay : PersistentSingleton<AdOverlay>
 
     protected override void Update()
     {
+        if (_notice != null && _notice.activeSelf && World.Time.timeD >= _noticeUntil) _notice.SetActive(false);
         if (FullScreen == Kind.None) return;
         Refresh();
         if (FullScreen == Kind.Rewarded && World.Time.timeD - _shownAt + 1e-6 >= RewardedLength)

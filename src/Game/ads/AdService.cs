@@ -33,6 +33,8 @@ public static class AdService
         return false;
     }
 
+    public const string NoVideoYet = "No video just yet. Try again in a moment!", NoInternet = "Videos need the internet. Try again later!";
+
     public static bool IsRewardedVideoReady(World w) =>
         Controller(w, AdNetwork.Admob).IsRewardedVideoAvailable() || Controller(w, AdNetwork.Second).IsRewardedVideoAvailable();
 
@@ -46,6 +48,8 @@ public static class AdService
             if (c.IsRewardedVideoAvailable()) return c.ShowRewardedVideo(onComplete);
         }
         w.Log.Info(w.Network.Reachable ? "rewarded video: none ready" : "rewarded video: no internet, none shown");
+        // the player pressed for a video: say why none comes rather than do nothing
+        AdOverlay.InstanceIn(w).ShowNotice(w.Network.Reachable ? NoVideoYet : NoInternet);
         return false;
     }
 
