@@ -119,29 +119,89 @@ public sealed class ArtCatalog : ISpriteSource
         int n;
         using (var handle = File.OpenHandle(path)) n = RandomAccess.Read(handle, buf, 0);
         var head = System.Text.Encoding.UTF8.GetString(buf[..n]);
-        return RootTag.IsMatch(head) ? head : File.ReadAllText(path);
+        return FindRootTag(head, out _, out _) ? head : File.ReadAllText(path);
     }
 
     sealed record Template(string Text, string FixedHead);
 
     static Template WithFixedHead(string text)
     {
-        var m = RootTag.Match(text);
-        int end = m.Success ? m.Index + m.Length : text.Length;
+        int end = FindRootTag(text, out var start, out var length) ? start + length : text.Length;
         return new Template(text, text.AsSpan(0, end).Contains("{{", StringComparison.Ordinal) ? null : text[..end]);
     }
 
-    // interpreted: compiling them cost more at start-up than reading every header with them
-    static readonly Regex RootTag = new(@"<svg\b[^>]*>", RegexOptions.Singleline);
-    static readonly Regex Attr = new(@"\b([\w:-]+)\s*=\s*""([^""]*)""");
+    /// <summary>The patterns the header is read by. Plain-ASCII text (all our art) is scanned by hand
+    /// the same way, as setting up the patterns cost more at start-up than reading every header; text
+    /// with other characters where the patterns look goes through them.</summary>
+    static class Patterns
+    {
+        public static readonly Regex RootTag = new(@"<svg\b[^>]*>", RegexOptions.Singleline);
+        public static readonly Regex Attr = new(@"\b([\w:-]+)\s*=\s*""([^""]*)""");
+    }
+
+    static bool AsciiWord(char c) => c is >= 'a' and <= 'z' or >= 'A' and <= 'Z' or >= '0' and <= '9' or '_';
+
+    /// <summary>Where <c>&lt;svg\b[^&gt;]*&gt;</c> first matches.</summary>
+    public static bool FindRootTag(string text, out int start, out int length)
+    {
+        start = length = 0;
+        for (int from = 0; ;)
+        {
+            int i = text.IndexOf("<svg", from, StringComparison.Ordinal);
+            if (i < 0) return false;
+            int after = i + 4;
+            if (after < text.Length && text[after] > '\x7f')
+            {
+                var m = Patterns.RootTag.Match(text);
+                (start, length) = (m.Index, m.Length);
+                return m.Success;
+            }
+            // "<svgfoo" is not the root tag: look further on
+            if (after < text.Length && AsciiWord(text[after])) { from = i + 1; continue; }
+            int close = text.IndexOf('>', after);
+            if (close < 0) return false;
+            (start, length) = (i, close + 1 - i);
+            return true;
+        }
+    }
+
+    /// <summary>The root tag's <c>name="value"</c> pairs, as <c>\b([\w:-]+)\s*=\s*"([^"]*)"</c> finds them
+    /// (a name given twice throws, as it always has); null when there is no root tag.</summary>
+    public static Dictionary<string, string> RootAttributes(string svg)
+    {
+        if (!FindRootTag(svg, out var start, out var length)) return null;
+        var tag = svg.Substring(start, length);
+        foreach (var c in tag)
+            if (c > '\x7f') return Patterns.Attr.Matches(tag).ToDictionary(a => a.Groups[1].Value, a => a.Groups[2].Value);
+        static bool Name(char c) => AsciiWord(c) || c is ':' or '-';
+        static bool Space(char c) => c is ' ' or '\t' or '\n' or '\v' or '\f' or '\r';
+        var attrs = new Dictionary<string, string>();
+        for (int p = 0; p < tag.Length; p++)
+        {
+            // a name starts at a word boundary; a failed try moves on by one, as the pattern does
+            if (!Name(tag[p]) || (p > 0 && AsciiWord(tag[p - 1])) == AsciiWord(tag[p])) continue;
+            int q = p;
+            while (q < tag.Length && Name(tag[q])) q++;
+            int r = q;
+            while (r < tag.Length && Space(tag[r])) r++;
+            if (r >= tag.Length || tag[r] != '=') continue;
+            r++;
+            while (r < tag.Length && Space(tag[r])) r++;
+            if (r >= tag.Length || tag[r] != '"') continue;
+            int close = tag.IndexOf('"', r + 1);
+            if (close < 0) continue;
+            attrs.Add(tag[p..q], tag[(r + 1)..close]);
+            p = close;
+        }
+        return attrs;
+    }
 
     /// <summary>Reads width, height (or the viewBox) and the optional pivot of the root element.</summary>
     public static bool TryReadHeader(string svg, out float w, out float h, out Vector2 pivot, out string why)
     {
         w = h = 0; pivot = new Vector2(0.5f, 0.5f); why = null;
-        var m = RootTag.Match(svg);
-        if (!m.Success) { why = "no <svg> root element"; return false; }
-        var attrs = Attr.Matches(m.Value).ToDictionary(a => a.Groups[1].Value, a => a.Groups[2].Value);
+        var attrs = RootAttributes(svg);
+        if (attrs == null) { why = "no <svg> root element"; return false; }
         bool ok = attrs.TryGetValue("width", out var ws) & attrs.TryGetValue("height", out var hs);
         if (ok && Num(ws, out w) && Num(hs, out h) && w > 0 && h > 0) { } 
         else if (attrs.TryGetValue("viewBox", out var vb))

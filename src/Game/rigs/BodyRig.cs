@@ -240,7 +240,16 @@ public static class BodyRig
     }
 
     /// <summary>A position array for a slot (every item of a slot sits at the slot's position).</summary>
-    public static Vector2[] Positions(BodySlot slot, int count) => Enumerable.Repeat(slot.Position, count).ToArray();
+    public static Vector2[] Positions(BodySlot slot, int count) => Filled(slot.Position, count);
+
+    /// <summary>The same point <paramref name="count"/> times (a loop: repeating a struct through the
+    /// library is compiled at run time, in the scenes' first build).</summary>
+    public static Vector2[] Filled(Vector2 v, int count)
+    {
+        var all = new Vector2[count];
+        for (int i = 0; i < all.Length; i++) all[i] = v;
+        return all;
+    }
 
     /// <summary>A worn item's object; shows <paramref name="defaultKey"/>, or starts hidden without one.</summary>
     internal static SpriteRenderer Item(Transform root, BodySlot slot, string defaultKey)

@@ -174,9 +174,9 @@ public static class MatchDressupScene
 
         // every hair ends on the face centre, every dress on its handle (all are drawn on the girl canvas)
         int hairs = ctl.hair_array.Length, dresses = ctl.long_dress_array.Length;
-        ctl.match_hair_pos = Enumerable.Repeat(CardFace, hairs).ToArray();
-        ctl.match_hair_scale = Enumerable.Repeat(Vector2.One, hairs).ToArray();
-        ctl.match_dress_pos = Enumerable.Repeat(dressAt, dresses).ToArray();
+        ctl.match_hair_pos = BodyRig.Filled(CardFace, hairs);
+        ctl.match_hair_scale = BodyRig.Filled(Vector2.One, hairs);
+        ctl.match_dress_pos = BodyRig.Filled(dressAt, dresses);
     }
 
     /// <summary>A card image drawing a character canvas so that the canvas' pivot lands on
