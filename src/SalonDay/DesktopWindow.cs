@@ -14,7 +14,10 @@ public static class DesktopWindow
     {
         var o = Options(options);
         o.ClipSamples = clipSamples;
-        return new Window(new DesktopHost(world, o, opened));
+        var host = new DesktopHost(world, o, opened);
+        // with a sound device, every clip is rendered ahead, off the window's thread
+        if (host.Audio.Ready && world.Audio.Clips is SoundBankClips bank) bank.PrerenderAll();
+        return new Window(host);
     }
 
     static DesktopOptions Options(LaunchOptions options) => new()
