@@ -172,7 +172,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
                 _log.Info($"{used} of the first scene's pictures were read while the window opened");
             }
             _textures.Prepare(shown);
-            _textures.Request(SceneSpriteKeys());
+            _textures.Offer(SceneSpriteKeys(), HeldArtBudgetBytes);
             NativeHeap.Trim();
         }
         svgWarm.Wait(2000);
@@ -491,13 +491,19 @@ public sealed class DesktopHost : IGameHost, IDisposable
         {
             if (error != null) { _log.Info($"scene {index} could not be warmed aside ({error})"); continue; }
             _expectedArt = keys;
-            var missing = _textures.Request(keys);
-            _log.Info($"scene {index} warmed aside: {keys.Distinct().Count()} sprites, {missing.Count} to make");
+            _textures.Offer(keys, HeldArtBudgetBytes);
+            _log.Info($"scene {index} warmed aside: {keys.Distinct().Count()} sprites");
         }
     }
 
     /// <summary>Art textures kept uploaded beyond what the shown and the expected scene use.</summary>
     public const long ArtBudgetBytes = 16L << 20;
+
+    /// <summary>Art textures, in whole windows of pixels, up to which a scene's art that is not shown
+    /// yet (hidden tools, the pictures it swaps in) is uploaded ahead; past it, such art waits in the
+    /// disk cache until it is first drawn. Software GL keeps every texture in the process's memory.</summary>
+    public const int HeldArtScreens = 12;
+    long HeldArtBudgetBytes => HeldArtScreens * 4L * Math.Max(1, _area.Width) * Math.Max(1, _area.Height);
 
     void OnSceneLoaded(Scene scene)
     {
@@ -511,7 +517,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
             NativeHeap.Trim();
             _log.Info($"scene '{scene.name}': {dropped} textures of other scenes unloaded");
         }
-        var missing = _textures.Request(keys);
+        var shown = ShownSpriteKeys(World, _catalog, _backdrop);
+        var missing = _textures.Request(shown);
+        _textures.Offer(keys, HeldArtBudgetBytes);
         var gc = GC.GetGCMemoryInfo();
         _log.Info($"scene '{scene.name}': memory {Environment.WorkingSet >> 20} MB resident, {GC.GetTotalMemory(false) >> 20} MB managed ({gc.TotalCommittedBytes >> 20} MB committed), {_textures.UploadedBytes >> 20} MB of art textures");
         if (missing.Count == 0) return;

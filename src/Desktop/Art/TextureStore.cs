@@ -32,18 +32,22 @@ public sealed class TextureStore : IDisposable
     readonly ConcurrentQueue<Done> _done = new();
     readonly ConcurrentQueue<Done> _urgentDone = new();
     readonly ConcurrentQueue<string> _urgent = new();
+    readonly ConcurrentQueue<string> _offered = new();
+    readonly ConcurrentQueue<Done> _offeredDone = new();
     readonly AutoResetEvent _wake = new(false);
     volatile bool _disposed;
     volatile int _generation;
     volatile string[] _warmOrder = Array.Empty<string>();
     Thread _worker;
     Texture2D _placeholder, _white;
-    long _uploadedBytes;
+    long _uploadedBytes, _pendingBytes, _offerBudget;
     int _warmed;
 
     /// <summary>Texture pixels per art px (the window's pixels per world unit / 96), in 1/32 steps.</summary>
     public float Scale { get; private set; }
     public int Uploads { get; private set; }
+    /// <summary>Sprites made on the frame that first drew them (art not asked for ahead, or left in the disk cache).</summary>
+    public int LateLoads { get; private set; }
     public ArtCatalog Catalog => _catalog;
     public ArtRasterCache Cache => _cache;
     /// <summary>True once the background warm-up has gone through the whole catalogue at the current scale.</summary>
@@ -78,8 +82,11 @@ public sealed class TextureStore : IDisposable
         {
             var entry = _catalog.Entry(sprite.key);
             if (entry == null) return _runtime.TryGetValue(sprite.key, out var r2) ? r2 : _placeholder;
+            var sw = Stopwatch.StartNew();
             Install(entry.Key, Scale, Load(entry, Scale));
             slot = _slots[entry.Key];
+            LateLoads++;
+            _log.Info($"art '{entry.Key}' made as it is first drawn ({sw.Elapsed.TotalMilliseconds:0.0} ms)");
         }
         part = slot.Part;
         return slot.Texture;
@@ -150,6 +157,25 @@ public sealed class TextureStore : IDisposable
         EnsureWorker();
         _wake.Set();
         return missing;
+    }
+
+    /// <summary>Asks for sprites a scene may show later (hidden tools, pictures it swaps in), after the
+    /// requested ones: they are uploaded while the art textures stay under <paramref name="budgetBytes"/>;
+    /// the rest are only made sure of in the disk cache, and are read from there when first drawn.
+    /// Replaces the previous offer.</summary>
+    public void Offer(IEnumerable<string> keys, long budgetBytes)
+    {
+        while (_offered.TryDequeue(out _)) { }
+        Interlocked.Exchange(ref _offerBudget, budgetBytes);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var entries = new List<ArtEntry>();
+        foreach (var k in keys)
+            if (k != null && _catalog.Entry(k) is { } e && seen.Add(e.Key) && !IsReady(e.Key)) entries.Add(e);
+        // small pictures first: a panel shows a row of them at once, while a big one is swapped in alone
+        foreach (var e in entries.OrderBy(e => e.WidthPx * e.HeightPx)) _offered.Enqueue(e.Key);
+        if (_offered.IsEmpty) return;
+        EnsureWorker();
+        _wake.Set();
     }
 
     /// <summary>True when the sprite's texture is at the current scale.</summary>
@@ -224,10 +250,53 @@ public sealed class TextureStore : IDisposable
         // half the cores: the window thread and the GL driver's own threads must keep the frames coming
         Parallel.For(0, entries.Length, new ParallelOptions { MaxDegreeOfParallelism = RasterThreads(Environment.ProcessorCount / 2) }, i =>
         {
-            try { _urgentDone.Enqueue(new Done(entries[i].Key, scale, _generation, Load(entries[i], scale))); }
+            WaitForUploads();
+            try { _urgentDone.Enqueue(Pending(new Done(entries[i].Key, scale, _generation, Load(entries[i], scale)))); }
             catch (Exception e) { _log.Error($"art for '{entries[i].Key}' failed: {e.Message}"); }
         });
         SalonDay.Desktop.NativeHeap.Trim();
+    }
+
+    /// <summary>Pixels made but not uploaded yet, past which the workers wait for the window thread: a
+    /// scene's whole art made at once would sit on the managed heap, beside its uploaded copy.</summary>
+    public const long MaxPendingBytes = 16L << 20;
+
+    void WaitForUploads()
+    {
+        while (Interlocked.Read(ref _pendingBytes) > MaxPendingBytes && !_disposed) Thread.Sleep(2);
+    }
+
+    Done Pending(Done d)
+    {
+        Interlocked.Add(ref _pendingBytes, d.Image.Pixels.Length);
+        return d;
+    }
+
+    /// <summary>The offered sprites, one at a time, yielding to requests: uploaded while under the
+    /// offer's budget, else only put in the disk cache.</summary>
+    void ServeOffered()
+    {
+        while (!_disposed && _urgent.IsEmpty && _offered.TryDequeue(out var key))
+        {
+            var entry = _catalog.Entry(key);
+            float scale = Scale;
+            if (entry == null || (_scaleOf.TryGetValue(key, out var s) && s == scale)) continue;
+            WaitForUploads();
+            try
+            {
+                // judged by the untrimmed size: what will not fit is not read back only to be dropped
+                var (w, h) = SvgRasterizer.PixelSize(entry.WidthPx, entry.HeightPx, scale);
+                if (Interlocked.Read(ref _uploadedBytes) + Interlocked.Read(ref _pendingBytes) + 4L * w * h <= Interlocked.Read(ref _offerBudget))
+                    _offeredDone.Enqueue(Pending(new Done(key, scale, _generation, Load(entry, scale))));
+                else _cache.EnsureCached(entry, scale);
+            }
+            catch (Exception e) { _log.Error($"art for '{key}' failed: {e.Message}"); }
+        }
+    }
+
+    void Serve()
+    {
+        do { ServeUrgent(); ServeOffered(); } while (!_disposed && !_urgent.IsEmpty);
     }
 
     void WarmLoop()
@@ -235,16 +304,16 @@ public sealed class TextureStore : IDisposable
         while (!_disposed)
         {
             _wake.WaitOne();
-            ServeUrgent();
+            Serve();
             int gen = _generation;
             float scale = Scale;
             foreach (var key in _warmOrder)
             {
                 if (_disposed || gen != _generation) break;
-                ServeUrgent();
+                Serve();
                 if (_scaleOf.TryGetValue(key, out var s) && s == scale) continue;
                 // keep memory bounded: wait while the window thread has a backlog to upload
-                while (_done.Count > 16 && !_disposed && gen == _generation) { ServeUrgent(); Thread.Sleep(5); }
+                while (_done.Count > 16 && !_disposed && gen == _generation) { Serve(); Thread.Sleep(5); }
                 var entry = _catalog.Entry(key);
                 if (entry == null) continue;
                 try
@@ -265,11 +334,22 @@ public sealed class TextureStore : IDisposable
     {
         int n = 0;
         var sw = Stopwatch.StartNew();
-        // what a waiting scene asked for goes first
-        while (sw.Elapsed.TotalMilliseconds < budgetMs && (_urgentDone.TryDequeue(out var d) || _done.TryDequeue(out d)))
+        // what a waiting scene asked for goes first, then what it may show later
+        while (sw.Elapsed.TotalMilliseconds < budgetMs)
         {
+            Done d;
+            bool offered = false;
+            if (_urgentDone.TryDequeue(out d)) Interlocked.Add(ref _pendingBytes, -d.Image.Pixels.Length);
+            else if (_offeredDone.TryDequeue(out d))
+            {
+                Interlocked.Add(ref _pendingBytes, -d.Image.Pixels.Length);
+                offered = true;
+            }
+            else if (!_done.TryDequeue(out d)) break;
             if (d.Scale != Scale) continue;
             if (_slots.TryGetValue(d.Key, out var s) && s.Scale == d.Scale) continue;
+            // an offer's budget holds when the upload comes too (what the scene draws first may have come meanwhile)
+            if (offered && UploadedBytes + d.Image.Pixels.Length > Interlocked.Read(ref _offerBudget)) continue;
             Install(d.Key, d.Scale, d.Image);
             n++;
         }
