@@ -14,6 +14,8 @@ public class MatchGuide : Behaviour
 {
     public Image hand;
     public float idleBeforeHand = 2f;
+    /// <summary>A tap this close to the right edge is shown by a mirrored hand.</summary>
+    public const float MirrorWithin = 0.9f;
 
     /// <summary>True while the pointing hand shows.</summary>
     public bool pointing;
@@ -38,17 +40,22 @@ public class MatchGuide : Behaviour
         pointing = from != null;
         if (hand.enabled != pointing) hand.enabled = pointing;
         if (!pointing) return;
-        var (at, alpha) = HandPose(idleFor - idleBeforeHand, from.Value, to);
+        // by the right edge the hand hangs the other way from its fingertip, so it stays on screen
+        var cam = World.MainCamera;
+        bool mirrored = to == null && from.Value.X > cam.position.X + cam.HalfWidth - MirrorWithin;
+        var (at, alpha) = HandPose(idleFor - idleBeforeHand, from.Value, to, mirrored);
         hand.transform.position = new Vector3(at, 0);
+        hand.transform.localScale = new Vector3(mirrored ? -1 : 1, 1, 1);
         hand.color = Color.white.WithAlpha(alpha);
     }
 
     /// <summary>Where the idle hint's fingertip is <paramref name="t"/> seconds into its showing, and how
     /// opaque: it carries from <paramref name="from"/> to <paramref name="to"/> and fades, again and
-    /// again, or without a <paramref name="to"/> taps on <paramref name="from"/>.</summary>
-    public static (Vector2 at, float alpha) HandPose(float t, Vector2 from, Vector2? to)
+    /// again, or without a <paramref name="to"/> taps on <paramref name="from"/> (from its left when
+    /// <paramref name="mirrored"/>).</summary>
+    public static (Vector2 at, float alpha) HandPose(float t, Vector2 from, Vector2? to, bool mirrored = false)
     {
-        if (to is not Vector2 target) return (from + new Vector2(0.12f, -0.18f - 0.12f * MathF.Abs(MathF.Sin(t * 4.5f))), 1);
+        if (to is not Vector2 target) return (from + new Vector2(mirrored ? -0.12f : 0.12f, -0.18f - 0.12f * MathF.Abs(MathF.Sin(t * 4.5f))), 1);
         float u = t % 1.8f;
         float m = Math.Clamp((u - 0.3f) / 1.0f, 0, 1);
         m = m * m * (3 - 2 * m);

@@ -25,6 +25,8 @@ public static class MatchDressupScene
     static readonly Vector2 DressHandlePx = new(270, 1000);
     public static readonly Vector2 HomeAt = new(-2.36f, 1.2f), NextHidden = new(4.4f, -3.15f), WalletAt = new(36, 400);
     public const float SideHiddenX = 4.4f;
+    /// <summary>The side buttons' size: at their places by the right edge they show whole.</summary>
+    public const float SideScale = 0.66f;
 
     public static readonly string[] Backgrounds =
         { "backgrounds/bg_garden", "backgrounds/bg_beach", "backgrounds/bg_city_night", "backgrounds/bg_ballroom", "backgrounds/bg_studio", "backgrounds/bg_fair" };
@@ -101,7 +103,7 @@ public static class MatchDressupScene
                 "Bg_Button" => ("levels/btn_bg", nameof(Match_Dressup_Script.bg_btn)),
                 _ => ("ui/btn_rate", nameof(Match_Dressup_Script.rate_btn)),
             };
-            hide.Add(kit.WorldButton(name, art, parked, ButtonOrder, op, scale: 0.8f));
+            hide.Add(kit.WorldButton(name, art, parked, ButtonOrder, op, scale: SideScale));
         }
         capture.buttons = hide.ToArray();
 
@@ -205,9 +207,9 @@ public static class MatchDressupScene
     {
         var camera = new GameObject(w, "Camera_Button");
         camera.transform.localPosition = new Vector3(parked, 0);
-        art = Ui.Sprite(w, "Camera_Art", "ui/btn_camera", Vector2.Zero, ButtonOrder, camera.transform, 0.8f);
+        art = Ui.Sprite(w, "Camera_Art", "ui/btn_camera", Vector2.Zero, ButtonOrder, camera.transform, SideScale);
         var capture = camera.AddComponent<CaptureAndSaveScreen>();
-        camera.AddComponent<BoxCollider2D>().size = art.GetComponent<SpriteRenderer>().DrawSize * 0.8f;
+        camera.AddComponent<BoxCollider2D>().size = art.GetComponent<SpriteRenderer>().DrawSize * SideScale;
         var sb = camera.AddComponent<SpriteButton>();
         sb.target = camera;
         sb.downAction = "camera1";
