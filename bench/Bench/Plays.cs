@@ -159,7 +159,9 @@ public static class Plays
 
     /// <summary>The longest frame of each scene change in a frame log: through the loading scene, the
     /// loading frames and the destination's first second; a direct load, the destination's first second.</summary>
-    public static Dictionary<string, double> Changes(List<FrameLine> frames)
+    /// The main thread's own CPU time in that frame comes with it: what is left of the frame is waiting
+    /// (for the GL driver's rasterising threads, or for the processor when the machine is busy).
+    public static Dictionary<string, (double work, double cpu)> Changes(List<FrameLine> frames)
     {
         var runs = new List<(int scene, int from, int to)>();
         for (int i = 0; i < frames.Count; i++)
@@ -167,7 +169,7 @@ public static class Plays
             if (runs.Count > 0 && runs[^1].scene == frames[i].Scene) runs[^1] = (runs[^1].scene, runs[^1].from, i);
             else runs.Add((frames[i].Scene, i, i));
         }
-        var worst = new Dictionary<string, double>();
+        var worst = new Dictionary<string, (double work, double cpu)>();
         for (int r = 1; r < runs.Count; r++)
         {
             var (scene, from, to) = runs[r];
@@ -177,10 +179,10 @@ public static class Plays
             if (runs[r - 1].scene != SceneRegistry.Loading && source == SceneRegistry.Loading) continue;
             int start = viaLoading ? runs[r - 1].from : from;
             int end = Math.Min(to, from + 60);
-            double w = 0;
-            for (int i = start; i <= end; i++) w = Math.Max(w, frames[i].Work);
+            double w = 0, cpu = 0;
+            for (int i = start; i <= end; i++) if (frames[i].Work > w) { w = frames[i].Work; cpu = frames[i].Cpu; }
             var name = $"{Name(source)} -> {(viaLoading ? "loading -> " : "")}{Name(scene)}";
-            worst[name] = Math.Max(worst.GetValueOrDefault(name), w);
+            if (!worst.TryGetValue(name, out var had) || w > had.work) worst[name] = (w, cpu);
         }
         return worst;
     }

@@ -112,7 +112,7 @@ public static class Program
     static void ChangesAndMemory()
     {
         var plays = new[] { ("free-style play", Plays.FreeStyle()), ("match level", Plays.MatchLevel()) };
-        var changes = new SortedDictionary<string, (Runs cold, Runs warm)>(StringComparer.Ordinal);
+        var changes = new SortedDictionary<string, (Runs cold, Runs warm, Runs cpu)>(StringComparer.Ordinal);
         var memory = new Dictionary<string, (Runs cold, Runs warm)>();
         for (int r = 0; r < _runs; r++)
         {
@@ -123,10 +123,11 @@ public static class Program
                     var work = Tmp("play");
                     var res = Plays.Run(script, work, cache, headless: false);
                     if (res.Exit != 0) Console.WriteLine($"   ({name}, {(warm ? "warm" : "cold")}: exit {res.Exit}: {Tail(res.Err)})");
-                    foreach (var (change, ms) in Plays.Changes(res.Frames))
+                    foreach (var (change, (ms, cpu)) in Plays.Changes(res.Frames))
                     {
-                        if (!changes.TryGetValue(change, out var c)) changes[change] = c = (new Runs(), new Runs());
+                        if (!changes.TryGetValue(change, out var c)) changes[change] = c = (new Runs(), new Runs(), new Runs());
                         (warm ? c.warm : c.cold).Add(ms);
+                        c.cpu.Add(cpu);
                     }
                     if (!memory.TryGetValue(name, out var m)) memory[name] = m = (new Runs(), new Runs());
                     (warm ? m.warm : m.cold).Add(res.PeakRssMb);
@@ -138,9 +139,9 @@ public static class Program
         if (On("changes"))
         {
             Header("2. longest frame of each scene change (work ms: the loading frames and the new scene's first second); goal: <= 33 ms");
-            Console.WriteLine($"{"change",-44} {"cold art cache",-26} {"warm art cache",-26} goal met");
-            foreach (var (change, (cold, warm)) in changes)
-                Console.WriteLine($"{change,-44} {cold.Show(),-26} {warm.Show(),-26} {(Math.Max(cold.Max, warm.Max) <= 33 ? "yes" : "NO")}");
+            Console.WriteLine($"{"change",-44} {"cold art cache",-26} {"warm art cache",-26} {"goal met",-9} main-thread cpu of those frames");
+            foreach (var (change, (cold, warm, cpu)) in changes)
+                Console.WriteLine($"{change,-44} {cold.Show(),-26} {warm.Show(),-26} {(Math.Max(cold.Max, warm.Max) <= 33 ? "yes" : "NO"),-9} {cpu.Show()}");
         }
         if (On("memory"))
         {
