@@ -23,7 +23,7 @@ public static class MatchDressupScene
     public const float CardPx = 0.39f, StageScale = 0.62f;
     /// <summary>Where the dress image's handle sits on the girl canvas (art px, y down): mid-dress, so its reveal grows about it.</summary>
     static readonly Vector2 DressHandlePx = new(270, 1000);
-    public static readonly Vector2 HomeAt = new(-2.36f, 1.2f), NextHidden = new(4.4f, -3.15f), WalletAt = new(36, 400);
+    public static readonly Vector2 HomeAt = new(-2.3f, 1.2f), NextHidden = new(4.4f, -3.15f), WalletAt = new(36, 400);
     public const float SideHiddenX = 4.4f;
     /// <summary>The side buttons' size: at their places by the right edge they show whole.</summary>
     public const float SideScale = 0.66f;

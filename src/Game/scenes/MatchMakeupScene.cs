@@ -13,7 +13,7 @@ public static class MatchMakeupScene
     /// <summary>The target pop-up's card (canvas units); it hangs from its top left corner.</summary>
     public static readonly Vector2 CardSize = new(420, 500), PopUpCorner = new(-262, 472);
     /// <summary>Where "Home" waits and where "Next" comes in (world).</summary>
-    public static readonly Vector2 HomeAt = new(-2.36f, 2.36f), NextHidden = new(4.4f, 2.36f);
+    public static readonly Vector2 HomeAt = new(-2.3f, 2.36f), NextHidden = new(4.4f, 2.36f);
 
     public static void Build(World w, Scene scene)
     {

@@ -1,6 +1,7 @@
 using SalonDay.Engine;
 using SalonDay.Game;
 using SalonDay.Tests.Match;
+using SalonDay.Tests.Shell;
 using Xunit;
 
 namespace SalonDay.Tests.Polish;
@@ -33,5 +34,31 @@ public class OnScreenTests
         var hand = h.World.Find("Guide_Hand").GetComponent<RectTransform>().WorldRect;
         Assert.True(hand.Max.X <= cam.position.X + cam.HalfWidth, $"the hand reaches {hand.Max.X:0.###}, past the edge");
         Assert.True(hand.Min.X < h.World.Find("Next_Button").GetComponent<SpriteRenderer>().bounds.Center.X, "the hand is not at the button");
+    }
+
+    /// <summary>Once a screen has settled, each of its buttons is either wholly on screen or parked wholly
+    /// off it (waiting to slide in); none is cut by the edge.</summary>
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(4)] [InlineData(5)] [InlineData(6)] [InlineData(7)] [InlineData(8)]
+    [InlineData(9)] [InlineData(10)] [InlineData(11)] [InlineData(12)] [InlineData(13)]
+    public void No_button_is_cut_by_the_edge_of_the_screen(int scene)
+    {
+        var h = GameRig.Launch(scene: scene);
+        h.RunSeconds(5f);
+        var cam = h.World.MainCamera;
+        float hw = cam.HalfWidth, hh = cam.orthographicSize;
+        var cut = new List<string>();
+        foreach (var g in h.World.AllObjects().Where(g => g.activeInHierarchy))
+        {
+            Bounds2? box = g.GetComponent<SpriteButton>() != null
+                ? (g.GetComponent<SpriteRenderer>() ?? g.GetComponentsInChildren<SpriteRenderer>(false).FirstOrDefault())?.bounds
+                : g.GetComponent<Button>() != null ? g.GetComponent<RectTransform>()?.WorldRect : null;
+            if (box is not Bounds2 r) continue;
+            bool shows = r.Max.X > cam.position.X - hw && r.Min.X < cam.position.X + hw && r.Max.Y > cam.position.Y - hh && r.Min.Y < cam.position.Y + hh;
+            bool whole = r.Min.X >= cam.position.X - hw - 0.01f && r.Max.X <= cam.position.X + hw + 0.01f
+                && r.Min.Y >= cam.position.Y - hh - 0.01f && r.Max.Y <= cam.position.Y + hh + 0.01f;
+            if (shows && !whole) cut.Add($"{g.Path} {r.Min}-{r.Max}");
+        }
+        Assert.True(cut.Count == 0, $"cut by the edge in scene {scene}: " + string.Join("; ", cut));
     }
 }
