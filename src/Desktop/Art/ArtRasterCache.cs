@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using SalonDay.Engine;
+using SkiaSharp;
 
 namespace SalonDay.Desktop.Art;
 
@@ -133,6 +134,77 @@ public sealed class ArtRasterCache : IDisposable
         Interlocked.Increment(ref _rasterized);
         if (Enabled) Save(made, path);
         return made;
+    }
+
+    /// <summary>The same pixels as <see cref="Load(ArtEntry, float)"/>, kept in native memory for a texture.</summary>
+    public NativeRaster LoadNative(ArtEntry entry, float scale)
+    {
+        string svg;
+        try { svg = entry.LoadSvg(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"art '{entry.Key}': cannot read {entry.FilePath ?? entry.TemplatePath} ({e.Message}); drawing a placeholder");
+            return new NativeRaster(RasterImage.Placeholder());
+        }
+        if (!ArtCatalog.TryReadHeader(svg, out _, out _, out _, out var why))
+        {
+            _log.Error($"art '{entry.Key}' is broken: {why}; drawing a placeholder");
+            return new NativeRaster(RasterImage.Placeholder());
+        }
+        var (w, h) = SvgRasterizer.PixelSize(entry.WidthPx, entry.HeightPx, scale);
+        var path = PathFor(KeyFor(svg, scale));
+        if (Enabled && File.Exists(path))
+        {
+            var bmp = SvgRasterizer.DecodePngFile(path);
+            if (bmp != null && bmp.Width == w && bmp.Height == h)
+            {
+                Interlocked.Increment(ref _hits);
+                return new NativeRaster(bmp);
+            }
+            bmp?.Dispose();
+            _log.Warning($"art cache file '{path}' for '{entry.Key}' is unreadable; rasterising again");
+        }
+        SKBitmap made;
+        try
+        {
+            var dropped = new List<string>();
+            made = SvgRasterizer.RasterizeStraight(svg, entry.WidthPx, entry.HeightPx, scale, dropped);
+            WarnDropped(entry.Key, dropped);
+        }
+        catch (ArtException e)
+        {
+            _log.Error($"art '{entry.Key}' is broken: {e.Message}; drawing a placeholder");
+            return new NativeRaster(RasterImage.Placeholder());
+        }
+        Interlocked.Increment(ref _rasterized);
+        // the file is written from a copy of its own, so the texture need not wait for the encoder
+        if (Enabled) Save(CopyOf(made), path);
+        return new NativeRaster(made);
+    }
+
+    /// <summary>Byte for byte (SKBitmap.Copy may premultiply, which blacks out the colour bled into clear pixels).</summary>
+    static unsafe SKBitmap CopyOf(SKBitmap bmp)
+    {
+        var copy = new SKBitmap(bmp.Info);
+        Buffer.MemoryCopy((void*)bmp.GetPixels(), (void*)copy.GetPixels(), (long)bmp.RowBytes * bmp.Height, (long)bmp.RowBytes * bmp.Height);
+        return copy;
+    }
+
+    void Save(SKBitmap bmp, string path)
+    {
+        int id = Interlocked.Increment(ref _writeIds);
+        var t = new Task(() =>
+        {
+            try
+            {
+                using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
+                if (data == null) _log.Warning($"art cache: cannot write '{path}' (PNG encoding failed)");
+                else Write(data.ToArray(), path);
+            }
+            finally { bmp.Dispose(); _writes.TryRemove(id, out _); }
+        });
+        _writes[id] = t;
+        t.Start();
     }
 
     void WarnDropped(string key, List<string> dropped)

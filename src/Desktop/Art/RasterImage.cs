@@ -27,15 +27,32 @@ public sealed class RasterImage
     /// canvas, and drawing their empty space costs most of a frame on software GL.</summary>
     public RasterImage TrimTransparent(int margin = 2, float worthBelow = 0.75f)
     {
-        if (IsPlaceholder || Width < 8 || Height < 8) return this;
-        int top = -1, bottom = -1, left = Width, right = -1;
-        for (int y = 0; y < Height; y++)
+        if (IsPlaceholder) return this;
+        var bounds = TrimBounds(Pixels, Width, Height, margin, worthBelow);
+        if (bounds == null) return this;
+        var (x0, y0, x1, y1) = bounds.Value;
+        int w = x1 - x0, h = y1 - y0;
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++) Buffer.BlockCopy(Pixels, ((y0 + y) * Width + x0) * 4, px, y * w * 4, w * 4);
+        return new RasterImage(w, h, px)
         {
-            int row = y * Width * 4;
+            Part = new Crop(x0 / (float)Width, y0 / (float)Height, x1 / (float)Width, y1 / (float)Height),
+        };
+    }
+
+    /// <summary>The rectangle <see cref="TrimTransparent"/> keeps (x1, y1 exclusive), or null when
+    /// cutting is not worth it.</summary>
+    public static (int x0, int y0, int x1, int y1)? TrimBounds(ReadOnlySpan<byte> px, int width, int height, int margin, float worthBelow)
+    {
+        if (width < 8 || height < 8) return null;
+        int top = -1, bottom = -1, left = width, right = -1;
+        for (int y = 0; y < height; y++)
+        {
+            int row = y * width * 4;
             int first = -1, last = -1;
-            for (int x = 0; x < Width; x++) if (Pixels[row + x * 4 + 3] != 0) { first = x; break; }
+            for (int x = 0; x < width; x++) if (px[row + x * 4 + 3] != 0) { first = x; break; }
             if (first < 0) continue;
-            for (int x = Width - 1; x >= first; x--) if (Pixels[row + x * 4 + 3] != 0) { last = x; break; }
+            for (int x = width - 1; x >= first; x--) if (px[row + x * 4 + 3] != 0) { last = x; break; }
             if (top < 0) top = y;
             bottom = y;
             if (first < left) left = first;
@@ -43,15 +60,9 @@ public sealed class RasterImage
         }
         if (top < 0) { top = bottom = 0; left = right = 0; } // nothing visible: keep a speck
         int x0 = Math.Max(0, left - margin), y0 = Math.Max(0, top - margin);
-        int x1 = Math.Min(Width, right + 1 + margin), y1 = Math.Min(Height, bottom + 1 + margin);
-        int w = x1 - x0, h = y1 - y0;
-        if (w * (long)h > worthBelow * Width * (long)Height) return this;
-        var px = new byte[w * h * 4];
-        for (int y = 0; y < h; y++) Buffer.BlockCopy(Pixels, ((y0 + y) * Width + x0) * 4, px, y * w * 4, w * 4);
-        return new RasterImage(w, h, px)
-        {
-            Part = new Crop(x0 / (float)Width, y0 / (float)Height, x1 / (float)Width, y1 / (float)Height),
-        };
+        int x1 = Math.Min(width, right + 1 + margin), y1 = Math.Min(height, bottom + 1 + margin);
+        if ((x1 - x0) * (long)(y1 - y0) > worthBelow * width * (long)height) return null;
+        return (x0, y0, x1, y1);
     }
 
     /// <summary>A loud magenta checker, so missing art is seen at once and never mistaken for real art.</summary>

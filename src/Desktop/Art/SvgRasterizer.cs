@@ -229,7 +229,7 @@ public static class SvgRasterizer
     }
 
     /// <summary>Straight-alpha RGBA in a native bitmap, transparent pixels bled (see <see cref="BleedIntoTransparent"/>).</summary>
-    static SKBitmap RasterizeStraight(string svg, float widthPx, float heightPx, float scale, List<string> dropped)
+    internal static SKBitmap RasterizeStraight(string svg, float widthPx, float heightPx, float scale, List<string> dropped)
     {
         if (!(scale > 0) || !(widthPx > 0) || !(heightPx > 0)) throw new ArtException($"bad size {widthPx} x {heightPx} at scale {scale}");
         var clean = Clean(svg, dropped);
@@ -322,6 +322,22 @@ public static class SvgRasterizer
             return new RasterImage(info.Width, info.Height, pixels);
         }
         catch (Exception) { return null; }
+    }
+
+    /// <summary>Decodes a PNG file into a native straight-alpha RGBA bitmap; null when it is not a readable image.</summary>
+    internal static SKBitmap DecodePngFile(string path)
+    {
+        SKBitmap bmp = null;
+        try
+        {
+            using var codec = SKCodec.Create(path);
+            if (codec == null) return null;
+            bmp = new SKBitmap(new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+            if (codec.GetPixels(bmp.Info, bmp.GetPixels()) == SKCodecResult.Success) return bmp;
+        }
+        catch (Exception) { }
+        bmp?.Dispose();
+        return null;
     }
 
     internal static SKBitmap ToBitmap(RasterImage img)

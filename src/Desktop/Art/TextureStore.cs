@@ -21,7 +21,7 @@ public sealed class TextureStore : IDisposable
         public Crop Part;
     }
 
-    readonly record struct Done(string Key, float Scale, int Generation, RasterImage Image);
+    readonly record struct Done(string Key, float Scale, int Generation, NativeRaster Image);
 
     readonly ArtCatalog _catalog;
     readonly ArtRasterCache _cache;
@@ -125,7 +125,7 @@ public sealed class TextureStore : IDisposable
         var todo = keys.Where(k => k != null).Distinct().Select(k => _catalog.Entry(k))
             .Where(e => e != null && !(_slots.TryGetValue(e.Key, out var s) && s.Scale == scale)).ToArray();
         if (todo.Length == 0) return;
-        var images = new RasterImage[todo.Length];
+        var images = new NativeRaster[todo.Length];
         Parallel.For(0, todo.Length, new ParallelOptions { MaxDegreeOfParallelism = RasterThreads(Environment.ProcessorCount - 1) },
             i => images[i] = Load(todo[i], scale));
         for (int i = 0; i < todo.Length; i++) Install(todo[i].Key, scale, images[i]);
@@ -268,7 +268,7 @@ public sealed class TextureStore : IDisposable
 
     Done Pending(Done d)
     {
-        Interlocked.Add(ref _pendingBytes, d.Image.Pixels.Length);
+        Interlocked.Add(ref _pendingBytes, d.Image.Bytes);
         return d;
     }
 
@@ -339,17 +339,17 @@ public sealed class TextureStore : IDisposable
         {
             Done d;
             bool offered = false;
-            if (_urgentDone.TryDequeue(out d)) Interlocked.Add(ref _pendingBytes, -d.Image.Pixels.Length);
+            if (_urgentDone.TryDequeue(out d)) Interlocked.Add(ref _pendingBytes, -d.Image.Bytes);
             else if (_offeredDone.TryDequeue(out d))
             {
-                Interlocked.Add(ref _pendingBytes, -d.Image.Pixels.Length);
+                Interlocked.Add(ref _pendingBytes, -d.Image.Bytes);
                 offered = true;
             }
             else if (!_done.TryDequeue(out d)) break;
-            if (d.Scale != Scale) continue;
-            if (_slots.TryGetValue(d.Key, out var s) && s.Scale == d.Scale) continue;
-            // an offer's budget holds when the upload comes too (what the scene draws first may have come meanwhile)
-            if (offered && UploadedBytes + d.Image.Pixels.Length > Interlocked.Read(ref _offerBudget)) continue;
+            bool take = d.Scale == Scale && !(_slots.TryGetValue(d.Key, out var s) && s.Scale == d.Scale)
+                // an offer's budget holds when the upload comes too (what the scene draws first may have come meanwhile)
+                && !(offered && UploadedBytes + d.Image.Bytes > Interlocked.Read(ref _offerBudget));
+            if (!take) { d.Image.Dispose(); continue; }
             Install(d.Key, d.Scale, d.Image);
             n++;
         }
@@ -361,9 +361,12 @@ public sealed class TextureStore : IDisposable
     public const int MaxRasterThreads = 4;
     static int RasterThreads(int want) => Math.Clamp(want, 1, MaxRasterThreads);
 
-    RasterImage Load(ArtEntry entry, float scale) => _cache.Load(entry, scale).TrimTransparent();
+    NativeRaster Load(ArtEntry entry, float scale) => _cache.LoadNative(entry, scale).TrimTransparent();
 
-    void Install(string key, float scale, RasterImage img)
+    void Install(string key, float scale, RasterImage img) => Install(key, scale, new NativeRaster(img));
+
+    /// <summary>Uploads the pixels (and lets them go).</summary>
+    void Install(string key, float scale, NativeRaster img)
     {
         if (_slots.TryGetValue(key, out var old))
         {
@@ -378,16 +381,17 @@ public sealed class TextureStore : IDisposable
         }
         _slots[key] = slot;
         _scaleOf[key] = scale;
+        img.Dispose();
     }
 
-    unsafe Texture2D Upload(RasterImage img)
+    Texture2D Upload(RasterImage img) => Upload(new NativeRaster(img));
+
+    unsafe Texture2D Upload(NativeRaster img)
     {
-        Texture2D tex;
-        fixed (byte* p = img.Pixels)
+        var tex = img.With(p => Raylib.LoadTextureFromImage(new Raylib_cs.Image
         {
-            var image = new Raylib_cs.Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
+            Data = (void*)p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        }));
         Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         Uploads++;
@@ -400,6 +404,8 @@ public sealed class TextureStore : IDisposable
         _disposed = true;
         _wake.Set();
         _worker?.Join(2000);
+        foreach (var q in new[] { _urgentDone, _offeredDone, _done })
+            while (q.TryDequeue(out var d)) d.Image.Dispose();
         foreach (var s in _slots.Values) if (!s.Placeholder) Raylib.UnloadTexture(s.Texture);
         foreach (var t in _runtime.Values) Raylib.UnloadTexture(t);
         _slots.Clear(); _runtime.Clear();

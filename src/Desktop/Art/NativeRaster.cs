@@ -1,0 +1,75 @@
+using SkiaSharp;
+
+namespace SalonDay.Desktop.Art;
+
+/// <summary>
+/// A sprite's pixels on their way to a texture, kept in native memory (straight RGBA, rows top down):
+/// a scene's art passes through by the megabyte, and on the managed heap every picture would stay as
+/// garbage beside its uploaded copy until the collector came. Dispose once uploaded.
+/// </summary>
+public sealed class NativeRaster : IDisposable
+{
+    SKBitmap _bitmap;
+    readonly RasterImage _managed;
+
+    public int Width { get; }
+    public int Height { get; }
+    public bool IsPlaceholder => _managed?.IsPlaceholder ?? false;
+    /// <summary>The part of the sprite's full picture these pixels are (a trimmed transparent border).</summary>
+    public Crop Part { get; private init; } = Crop.Full;
+    public long Bytes => 4L * Width * Height;
+
+    /// <summary>Takes the bitmap (straight-alpha RGBA, rows packed).</summary>
+    public NativeRaster(SKBitmap bitmap)
+    {
+        if (bitmap.ColorType != SKColorType.Rgba8888 || bitmap.RowBytes != bitmap.Width * 4) throw new ArgumentException("expected packed RGBA rows");
+        _bitmap = bitmap; Width = bitmap.Width; Height = bitmap.Height;
+    }
+
+    /// <summary>Small managed pictures (the placeholder) pass through as they are.</summary>
+    public NativeRaster(RasterImage image)
+    {
+        _managed = image; Width = image.Width; Height = image.Height; Part = image.Part;
+    }
+
+    /// <summary>Runs <paramref name="use"/> on the first pixel; the rest follow row by row.</summary>
+    public unsafe T With<T>(Func<IntPtr, T> use)
+    {
+        if (_managed != null)
+            fixed (byte* p = _managed.Pixels) return use((IntPtr)p);
+        ObjectDisposedException.ThrowIf(_bitmap == null, this);
+        return use(_bitmap.GetPixels());
+    }
+
+    /// <summary>The same cut as <see cref="RasterImage.TrimTransparent"/>; returns this one when no cut is
+    /// worth it, else a new raster (this one is then disposed).</summary>
+    public unsafe NativeRaster TrimTransparent(int margin = 2, float worthBelow = 0.75f)
+    {
+        if (_managed != null) return IsPlaceholder ? this : new NativeRaster(_managed.TrimTransparent(margin, worthBelow));
+        var src = new ReadOnlySpan<byte>((void*)_bitmap.GetPixels(), Width * Height * 4);
+        var bounds = RasterImage.TrimBounds(src, Width, Height, margin, worthBelow);
+        if (bounds == null) return this;
+        var (x0, y0, x1, y1) = bounds.Value;
+        int w = x1 - x0, h = y1 - y0;
+        var cut = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        var dst = new Span<byte>((void*)cut.GetPixels(), w * h * 4);
+        for (int y = 0; y < h; y++) src.Slice(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(dst.Slice(y * w * 4, w * 4));
+        Dispose();
+        return new NativeRaster(cut) { Part = new Crop(x0 / (float)Width, y0 / (float)Height, x1 / (float)Width, y1 / (float)Height) };
+    }
+
+    /// <summary>A managed copy (tests, and the few callers that want one).</summary>
+    public unsafe RasterImage ToRasterImage()
+    {
+        if (_managed != null) return _managed;
+        var px = new byte[Width * Height * 4];
+        new ReadOnlySpan<byte>((void*)_bitmap.GetPixels(), px.Length).CopyTo(px);
+        return new RasterImage(Width, Height, px) { Part = Part };
+    }
+
+    public void Dispose()
+    {
+        _bitmap?.Dispose();
+        _bitmap = null;
+    }
+}
