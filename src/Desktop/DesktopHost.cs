@@ -434,10 +434,11 @@ public sealed class DesktopHost : IGameHost, IDisposable
     void DrawFrame()
     {
         Raylib.BeginTextureMode(_target);
-        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         // straight-alpha "over" for colour, and alpha that stays opaque, so captures have no holes
         Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        if (FrameCount > 0 && FrameCount <= GlWarmSteps) WarmGl(FrameCount);
+        Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _renderer.Draw(_targetW, _targetH, _area);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -452,6 +453,56 @@ public sealed class DesktopHost : IGameHost, IDisposable
         int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
         Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, _targetW, -_targetH), new Rectangle(0, 0, sw, sh), Vector2.Zero, 0, new Raylib_cs.Color(255, 255, 255, 255));
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Software GL compiles a drawing routine the first time it meets a kind of texture (its
+    /// format, filter, wrap, and whether each side is a power of two) or a way of drawing: tens of
+    /// milliseconds each, on the window's thread. The opening frames draw a speck of each kind the game
+    /// uses (then clear it), one a frame, so a later scene's first frame finds them made.</summary>
+    static readonly (PixelFormat format, int w, int h, TextureWrap wrap)[] GlWarmKinds =
+    {
+        // art: straight RGBA, smoothed, clamped, of any size
+        (PixelFormat.UncompressedR8G8B8A8, 3, 3, TextureWrap.Clamp), (PixelFormat.UncompressedR8G8B8A8, 4, 3, TextureWrap.Clamp),
+        (PixelFormat.UncompressedR8G8B8A8, 3, 4, TextureWrap.Clamp), (PixelFormat.UncompressedR8G8B8A8, 4, 4, TextureWrap.Clamp),
+        // text: the font atlases' two-channel format, smoothed, repeating
+        (PixelFormat.UncompressedGrayAlpha, 4, 4, TextureWrap.Repeat), (PixelFormat.UncompressedGrayAlpha, 3, 4, TextureWrap.Repeat),
+        (PixelFormat.UncompressedGrayAlpha, 4, 3, TextureWrap.Repeat), (PixelFormat.UncompressedGrayAlpha, 3, 3, TextureWrap.Repeat),
+    };
+    const int GlWarmSteps = 10; // the kinds above, then shapes, then drawing under a clip
+    readonly List<Texture2D> _warmTextures = new();
+
+    void WarmGl(int step)
+    {
+        var speck = new Raylib_cs.Color(255, 255, 255, 8);
+        if (step <= GlWarmKinds.Length)
+        {
+            var (format, w, h, wrap) = GlWarmKinds[step - 1];
+            var img = Raylib.GenImageColor(w, h, new Raylib_cs.Color(255, 255, 255, 255));
+            if (format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref img, format);
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.UnloadImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, wrap);
+            _warmTextures.Add(tex);
+            Raylib.DrawTexturePro(tex, new Rectangle(0, 0, w, h), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0, speck);
+        }
+        else if (step == GlWarmKinds.Length + 1)
+        {
+            Raylib.DrawRectangle(0, 0, 2, 2, speck);
+            Raylib.DrawRectangleRounded(new Rectangle(0, 0, 4, 4), 0.5f, 4, speck);
+            Raylib.DrawCircleV(new Vector2(2, 2), 2, speck);
+            Raylib.DrawRectangleGradientV(0, 0, 2, 2, speck, speck);
+        }
+        else
+        {
+            Raylib.BeginScissorMode(0, 0, 2, 2);
+            foreach (var tex in _warmTextures) Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0, speck);
+            Raylib.DrawRectangle(0, 0, 2, 2, speck);
+            Raylib.EndScissorMode();
+            foreach (var tex in _warmTextures) Raylib.UnloadTexture(tex);
+            _warmTextures.Clear();
+        }
+        Rlgl.DrawRenderBatchActive();
     }
 
     /// <summary>The presented frame as straight RGBA, rows top down (the render texture is stored bottom up).</summary>
@@ -657,6 +708,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _audio.Dispose();
         _textures.Dispose();
         _fonts.Dispose();
+        foreach (var tex in _warmTextures) Raylib.UnloadTexture(tex);
         if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
         Raylib.CloseWindow();
     }
