@@ -84,11 +84,11 @@ public sealed class ArtRasterCache : IDisposable
         }
         var path = PathFor(KeyFor(svg, scale));
         if (File.Exists(path)) return true;
-        byte[] png;
+        SKData png;
         try
         {
             var dropped = new List<string>();
-            png = SvgRasterizer.RasterizePng(svg, entry.WidthPx, entry.HeightPx, scale, dropped);
+            png = SvgRasterizer.RasterizePngData(svg, entry.WidthPx, entry.HeightPx, scale, dropped);
             WarnDropped(entry.Key, dropped);
         }
         catch (ArtException e)
@@ -97,7 +97,7 @@ public sealed class ArtRasterCache : IDisposable
             return false;
         }
         Interlocked.Increment(ref _rasterized);
-        return Write(png, path);
+        using (png) return Write(png.AsSpan(), path);
     }
 
     public RasterImage Load(string key, string svg, float widthPx, float heightPx, float scale)
@@ -199,7 +199,7 @@ public sealed class ArtRasterCache : IDisposable
             {
                 using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
                 if (data == null) _log.Warning($"art cache: cannot write '{path}' (PNG encoding failed)");
-                else Write(data.ToArray(), path);
+                else Write(data.AsSpan(), path);
             }
             finally { bmp.Dispose(); _writes.TryRemove(id, out _); }
         });
@@ -218,7 +218,7 @@ public sealed class ArtRasterCache : IDisposable
     }
 
     /// <summary>Writes a cache file whole or not at all (a temp file moved into place).</summary>
-    bool Write(byte[] png, string path)
+    bool Write(ReadOnlySpan<byte> png, string path)
     {
         var tmp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try

@@ -223,9 +223,15 @@ public static class SvgRasterizer
     /// there would make the collector stop the game again and again).</summary>
     public static byte[] RasterizePng(string svg, float widthPx, float heightPx, float scale, List<string> dropped = null)
     {
+        using var data = RasterizePngData(svg, widthPx, heightPx, scale, dropped);
+        return data.ToArray();
+    }
+
+    /// <summary>The same PNG, left in native memory (the cache writes it to its file from there).</summary>
+    internal static SKData RasterizePngData(string svg, float widthPx, float heightPx, float scale, List<string> dropped = null)
+    {
         using var bmp = RasterizeStraight(svg, widthPx, heightPx, scale, dropped);
-        using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
-        return data?.ToArray() ?? throw new ArtException("PNG encoding failed");
+        return bmp.Encode(SKEncodedImageFormat.Png, 100) ?? throw new ArtException("PNG encoding failed");
     }
 
     /// <summary>Straight-alpha RGBA in a native bitmap, transparent pixels bled (see <see cref="BleedIntoTransparent"/>).</summary>
