@@ -589,22 +589,19 @@ public sealed class DesktopHost : IGameHost, IDisposable
 
     /// <summary>The same for any world, naming particle art through the given catalogue (the scene
     /// warmer calls it on its own thread, with its own catalogue).</summary>
-    public static List<string> SpriteKeysOf(World world, ArtCatalog catalog, string backdrop = null)
-    {
-        var keys = new List<string>();
-        foreach (var scene in world.Scenes.LoadedScenes)
-            foreach (var root in scene.Roots.ToArray()) CollectKeys(root, keys, catalog);
-        if (backdrop != null && catalog.Has(backdrop)) keys.Add(catalog.Get(backdrop).key);
-        return keys;
-    }
+    public static List<string> SpriteKeysOf(World world, ArtCatalog catalog, string backdrop = null) =>
+        KeysOf(world, catalog, backdrop, CollectKeys);
 
     /// <summary>The sprites a frame of the loaded scenes shows now: those of active, enabled renderers
     /// and images (and the backdrop when given).</summary>
-    public static List<string> ShownSpriteKeys(World world, ArtCatalog catalog, string backdrop = null)
+    public static List<string> ShownSpriteKeys(World world, ArtCatalog catalog, string backdrop = null) =>
+        KeysOf(world, catalog, backdrop, CollectShown);
+
+    static List<string> KeysOf(World world, ArtCatalog catalog, string backdrop, Action<GameObject, List<string>, ArtCatalog> collect)
     {
         var keys = new List<string>();
         foreach (var scene in world.Scenes.LoadedScenes)
-            foreach (var root in scene.Roots.ToArray()) CollectShown(root, keys, catalog);
+            foreach (var root in scene.Roots.ToArray()) collect(root, keys, catalog);
         if (backdrop != null && catalog.Has(backdrop)) keys.Add(catalog.Get(backdrop).key);
         return keys;
     }

@@ -55,13 +55,7 @@ public sealed class ArtRasterCache : IDisposable
 
     public RasterImage Load(ArtEntry entry, float scale)
     {
-        string svg;
-        try { svg = entry.LoadSvg(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _log.Error($"art '{entry.Key}': cannot read {entry.FilePath ?? entry.TemplatePath} ({e.Message}); drawing a placeholder");
-            return RasterImage.Placeholder();
-        }
+        if (!TryReadSvg(entry, out var svg)) return RasterImage.Placeholder();
         if (!ArtCatalog.TryReadHeader(svg, out _, out _, out _, out var why))
         {
             _log.Error($"art '{entry.Key}' is broken: {why}; drawing a placeholder");
@@ -75,28 +69,11 @@ public sealed class ArtRasterCache : IDisposable
     public bool EnsureCached(ArtEntry entry, float scale)
     {
         if (!Enabled) return false;
-        string svg;
-        try { svg = entry.LoadSvg(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _log.Error($"art '{entry.Key}': cannot read {entry.FilePath ?? entry.TemplatePath} ({e.Message}); drawing a placeholder");
-            return false;
-        }
+        if (!TryReadSvg(entry, out var svg)) return false;
         var path = PathFor(KeyFor(svg, scale));
         if (File.Exists(path)) return true;
-        SKData png;
-        try
-        {
-            var dropped = new List<string>();
-            png = SvgRasterizer.RasterizePngData(svg, entry.WidthPx, entry.HeightPx, scale, dropped);
-            WarnDropped(entry.Key, dropped);
-        }
-        catch (ArtException e)
-        {
-            _log.Error($"art '{entry.Key}' is broken: {e.Message}; drawing a placeholder");
-            return false;
-        }
-        Interlocked.Increment(ref _rasterized);
+        var png = Make(entry.Key, dropped => SvgRasterizer.RasterizePngData(svg, entry.WidthPx, entry.HeightPx, scale, dropped));
+        if (png == null) return false;
         using (png) return Write(png.AsSpan(), path);
     }
 
@@ -119,19 +96,8 @@ public sealed class ArtRasterCache : IDisposable
             _log.Warning($"art cache file '{path}' for '{key}' is unreadable; rasterising again");
         }
 
-        RasterImage made;
-        try
-        {
-            var dropped = new List<string>();
-            made = SvgRasterizer.Rasterize(svg, widthPx, heightPx, scale, dropped);
-            WarnDropped(key, dropped);
-        }
-        catch (ArtException e)
-        {
-            _log.Error($"art '{key}' is broken: {e.Message}; drawing a placeholder");
-            return RasterImage.Placeholder();
-        }
-        Interlocked.Increment(ref _rasterized);
+        var made = Make(key, dropped => SvgRasterizer.Rasterize(svg, widthPx, heightPx, scale, dropped));
+        if (made == null) return RasterImage.Placeholder();
         if (Enabled) Save(made, path);
         return made;
     }
@@ -139,13 +105,7 @@ public sealed class ArtRasterCache : IDisposable
     /// <summary>The same pixels as <see cref="Load(ArtEntry, float)"/>, kept in native memory for a texture.</summary>
     public NativeRaster LoadNative(ArtEntry entry, float scale)
     {
-        string svg;
-        try { svg = entry.LoadSvg(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            _log.Error($"art '{entry.Key}': cannot read {entry.FilePath ?? entry.TemplatePath} ({e.Message}); drawing a placeholder");
-            return new NativeRaster(RasterImage.Placeholder());
-        }
+        if (!TryReadSvg(entry, out var svg)) return new NativeRaster(RasterImage.Placeholder());
         if (!ArtCatalog.TryReadHeader(svg, out _, out _, out _, out var why))
         {
             _log.Error($"art '{entry.Key}' is broken: {why}; drawing a placeholder");
@@ -164,19 +124,8 @@ public sealed class ArtRasterCache : IDisposable
             bmp?.Dispose();
             _log.Warning($"art cache file '{path}' for '{entry.Key}' is unreadable; rasterising again");
         }
-        SKBitmap made;
-        try
-        {
-            var dropped = new List<string>();
-            made = SvgRasterizer.RasterizeStraight(svg, entry.WidthPx, entry.HeightPx, scale, dropped);
-            WarnDropped(entry.Key, dropped);
-        }
-        catch (ArtException e)
-        {
-            _log.Error($"art '{entry.Key}' is broken: {e.Message}; drawing a placeholder");
-            return new NativeRaster(RasterImage.Placeholder());
-        }
-        Interlocked.Increment(ref _rasterized);
+        var made = Make(entry.Key, dropped => SvgRasterizer.RasterizeStraight(svg, entry.WidthPx, entry.HeightPx, scale, dropped));
+        if (made == null) return new NativeRaster(RasterImage.Placeholder());
         // the file is written from a copy of its own, so the texture need not wait for the encoder
         if (Enabled) Save(CopyOf(made), path);
         return new NativeRaster(made);
@@ -205,6 +154,38 @@ public sealed class ArtRasterCache : IDisposable
         });
         _writes[id] = t;
         t.Start();
+    }
+
+    /// <summary>The SVG text of a sprite; false (and a logged reason) when it cannot be read.</summary>
+    bool TryReadSvg(ArtEntry entry, out string svg)
+    {
+        try { svg = entry.LoadSvg(); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _log.Error($"art '{entry.Key}': cannot read {entry.FilePath ?? entry.TemplatePath} ({e.Message}); drawing a placeholder");
+            svg = null;
+            return false;
+        }
+    }
+
+    /// <summary>Rasterises through <paramref name="rasterise"/>, saying once what the cleaning dropped and
+    /// counting it; null (and a logged reason) when the art is broken.</summary>
+    T Make<T>(string key, Func<List<string>, T> rasterise) where T : class
+    {
+        T made;
+        try
+        {
+            var dropped = new List<string>();
+            made = rasterise(dropped);
+            WarnDropped(key, dropped);
+        }
+        catch (ArtException e)
+        {
+            _log.Error($"art '{key}' is broken: {e.Message}; drawing a placeholder");
+            return null;
+        }
+        Interlocked.Increment(ref _rasterized);
+        return made;
     }
 
     void WarnDropped(string key, List<string> dropped)
