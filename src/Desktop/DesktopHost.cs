@@ -40,7 +40,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     int _targetW, _targetH;
     PlayArea _area;
     double _lastFrame = -1, _sizeChangedAt;
-    bool _scripted, _scriptHeld, _cursorVisible = true, _close, _disposed, _warmStarted;
+    bool _scripted, _scriptHeld, _cursorVisible = true, _close, _disposed;
     Vector2 _scriptPointer;
     QuickClick _clicks;
     readonly double _framePeriod;
@@ -287,7 +287,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         {
             FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
             _log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
-            if (_opt.PrewarmArt) { _textures.StartWarm(SceneSpriteKeys()); _warmStarted = true; }
+            if (_opt.PrewarmArt) _textures.StartWarm(SceneSpriteKeys());
         }
         if (Raylib.WindowShouldClose()) _close = true;
         WaitForNextFrame(now);
@@ -425,7 +425,6 @@ public sealed class DesktopHost : IGameHost, IDisposable
             float ideal = IdealScale, have = _textures.Scale;
             if (MathF.Abs(ideal / have - 1) > 0.15f && _textures.SetScale(ideal, SceneSpriteKeys()))
             {
-                _warmStarted = true;
                 _log.Info($"window now {_targetW}x{_targetH}: re-rasterising art at {_textures.Scale:0.###} px per art px");
             }
         }
