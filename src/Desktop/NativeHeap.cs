@@ -12,7 +12,7 @@ namespace SalonDay.Desktop;
 /// </summary>
 public static class NativeHeap
 {
-    const int M_ARENA_MAX = -8, M_MMAP_THRESHOLD = -3;
+    const int M_ARENA_MAX = -8, M_MMAP_THRESHOLD = -3, M_TRIM_THRESHOLD = -1;
     static bool _missing = !OperatingSystem.IsLinux();
 
     [DllImport("libc", EntryPoint = "mallopt")] static extern int MallOpt(int param, int value);
@@ -24,6 +24,13 @@ public static class NativeHeap
     /// <summary>Blocks of at least this size get pages of their own, which go back to the system when
     /// freed (glibc otherwise raises the limit as big blocks are freed, and they then stay in the heap).</summary>
     public static void MapLargeBlocks(int bytes = 256 << 10) => Call(() => MallOpt(M_MMAP_THRESHOLD, bytes));
+
+    /// <summary>Keeps up to this much freed memory at the top of the heap instead of handing it back
+    /// on every free. The GL driver takes and frees several MB there every frame it draws many quads;
+    /// with glibc's default (128 KB once the block limit above is fixed) each frame gave them back and
+    /// faulted them in again, which doubled the level map's frame. <see cref="Trim"/> after a burst
+    /// still gives everything back.</summary>
+    public static void KeepFreeTop(int bytes = 32 << 20) => Call(() => MallOpt(M_TRIM_THRESHOLD, bytes));
 
     /// <summary>Hands freed C-heap memory back to the system.</summary>
     public static void Trim() => Call(() => MallocTrim(0));

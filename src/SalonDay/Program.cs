@@ -13,6 +13,7 @@ public static class Program
         // before the runtime and the libraries start more threads: past eight arenas glibc fixes its limit for good
         SalonDay.Desktop.NativeHeap.LimitArenas();
         SalonDay.Desktop.NativeHeap.MapLargeBlocks();
+        SalonDay.Desktop.NativeHeap.KeepFreeTop();
         var stop = new CancellationTokenSource();
         // Ctrl+C during a script ends it between two frames, so nothing is cut off half way;
         // otherwise it ends the program as usual (the store is never half written anyway)
