@@ -24,7 +24,6 @@ namespace SalonDay.Desktop;
 public sealed class DesktopHost : IGameHost, IDisposable
 {
     public const float MaxDelta = 1f / 20f;
-    const int GL_SRC_ALPHA = 0x0302, GL_ONE_MINUS_SRC_ALPHA = 0x0303, GL_ONE = 1, GL_FUNC_ADD = 0x8006;
 
     public World World { get; }
     readonly DesktopOptions _opt;
@@ -275,6 +274,15 @@ public sealed class DesktopHost : IGameHost, IDisposable
             else _log.Info($"scene art ready after {(_clock.Elapsed.TotalSeconds - _awaitedSince) * 1000:0} ms");
             _awaitedArt = null;
             hold = false;
+            _cacheSettle = SettleFrames;
+        }
+        // a scene of cached cards shows once their pictures are drawn, a few a frame, not all in its first frame
+        if (!hold && _cacheSettle > 0)
+        {
+            _cacheSettle--;
+            _cachesPrepared = FrameCount;
+            if (_renderer.PrepareCaches(_area, SettleRedraws) > 0 && _cacheSettle > 0) hold = true;
+            else _cacheSettle = 0;
         }
         var drawAt = work.Elapsed.TotalMilliseconds;
         if (hold) Present(); else DrawFrame();
@@ -318,6 +326,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
                 _awaitedArt = null;
                 redraw = true;
             }
+            if (_cacheSettle > 0) { _cacheSettle = 0; redraw = true; }
             if (redraw) DrawFrame();
             var frame = CaptureFrame();
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -430,12 +439,16 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
     }
 
+    /// <summary>Frames a new scene may hold its previous picture while cached subtrees are drawn, and how
+    /// many it draws a frame then; afterwards a few a frame, as they change.</summary>
+    const int SettleFrames = 4, SettleRedraws = 7, CacheRedrawsPerFrame = 4;
+    int _cacheSettle, _cachesPrepared = -1;
+
     void DrawFrame()
     {
+        if (_cachesPrepared != FrameCount) _renderer.PrepareCaches(_area, CacheRedrawsPerFrame);
         Raylib.BeginTextureMode(_target);
-        // straight-alpha "over" for colour, and alpha that stays opaque, so captures have no holes
-        Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _renderer.BlendStraight();
         if (FrameCount > 0 && FrameCount <= GlWarmSteps) WarmGl(FrameCount);
         Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
         _renderer.Draw(_targetW, _targetH, _area);
@@ -497,6 +510,10 @@ public sealed class DesktopHost : IGameHost, IDisposable
             Raylib.BeginScissorMode(0, 0, 2, 2);
             foreach (var tex in _warmTextures) Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0, speck);
             Raylib.DrawRectangle(0, 0, 2, 2, speck);
+            // and the blend cached pictures are shown with, which is a kind of its own
+            Renderer.BlendPremultiplied();
+            foreach (var tex in _warmTextures.Take(4)) Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, 2, 2), Vector2.Zero, 0, speck);
+            _renderer.BlendStraight();
             Raylib.EndScissorMode();
             foreach (var tex in _warmTextures) Raylib.UnloadTexture(tex);
             _warmTextures.Clear();

@@ -31,13 +31,23 @@ public sealed class Renderer
     readonly List<(Canvas canvas, int seq)> _canvases = new();
     readonly Dictionary<string, Sprite> _particleSprites = new(StringComparer.Ordinal);
     readonly List<string> _lines = new();
+    readonly List<GameObject> _cacheRoots = new();
+    readonly Dictionary<GameObject, Cache> _caches = new();
     Vector2 _offset;
-    int _seq;
+    int _seq, _frame;
+    bool _inCache, _measuring, _premultiplied;
+    ulong _hash;
+    Vector2 _min, _max;
 
     /// <summary>Counts of the last frame, for benchmarks and checks.</summary>
     public int SpritesDrawn { get; private set; }
     public int ParticlesDrawn { get; private set; }
     public int UiElementsDrawn { get; private set; }
+    /// <summary>Cached subtrees drawn from their pictures in the last frame, and pictures drawn afresh.</summary>
+    public int CachesShown { get; private set; }
+    public int CachesRedrawn { get; private set; }
+    /// <summary>Pictures of cached subtrees held now.</summary>
+    public int CachedPictures => _caches.Count;
 
     /// <summary>The sprite key drawn around the play area; null or unknown draws a pattern.</summary>
     public readonly string BackdropSprite;
@@ -47,13 +57,18 @@ public sealed class Renderer
         _world = world; _tex = textures; _fonts = fonts; BackdropSprite = backdropSprite;
     }
 
-    public void Draw(int targetWidth, int targetHeight, PlayArea area)
+    void Begin(PlayArea area)
     {
         var cam = _world.MainCamera;
         cam.pixelWidth = area.Width;
         cam.pixelHeight = area.Height;
         _offset = new Vector2(area.X, area.Y);
-        SpritesDrawn = ParticlesDrawn = UiElementsDrawn = 0;
+    }
+
+    public void Draw(int targetWidth, int targetHeight, PlayArea area)
+    {
+        Begin(area);
+        SpritesDrawn = ParticlesDrawn = UiElementsDrawn = CachesShown = 0;
 
         DrawBackdrop(targetWidth, targetHeight, area);
         Collect();
@@ -69,6 +84,7 @@ public sealed class Renderer
         }
         foreach (var (canvas, _) in _canvases) DrawUiTree(canvas.gameObject, true);
         Raylib.EndScissorMode();
+        if (_premultiplied) BlendStraight();
     }
 
     // ---------- collecting ----------
@@ -77,6 +93,7 @@ public sealed class Renderer
     {
         _items.Clear();
         _canvases.Clear();
+        _cacheRoots.Clear();
         _seq = 0;
         foreach (var scene in _world.Scenes.LoadedScenes)
             foreach (var root in scene.Roots) Walk(root);
@@ -100,6 +117,9 @@ public sealed class Renderer
                     break;
                 case ParticleSystem ps when ps.enabled && ps.particleCount > 0:
                     _items.Add(new Item { Order = ps.sortingOrder, Seq = seq, Particles = ps });
+                    break;
+                case CachedDrawing cd when cd.enabled:
+                    _cacheRoots.Add(go);
                     break;
             }
         }
@@ -158,12 +178,18 @@ public sealed class Renderer
     {
         if (!go.activeSelf || go.IsDestroyed) return;
         if (!root && go.GetComponent<Canvas>() is { enabled: true }) return; // a nested canvas draws in its own turn
+        if (!_inCache && _caches.Count > 0 && _caches.TryGetValue(go, out var cache) && cache.Ready && cache.CheckedFrame == _frame)
+        {
+            DrawCached(cache);
+            return;
+        }
         var comps = go.Components;
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not Graphic g || !g.enabled || g.color.a <= 0) continue;
             var rt = go.GetComponent<RectTransform>();
             if (rt == null) continue;
+            if (_premultiplied && !_measuring) BlendStraight();
             switch (g)
             {
                 case Image img: DrawImage(img, rt); break;
@@ -204,7 +230,8 @@ public sealed class Renderer
             fill = Math.Clamp(img.fillAmount, 0, 1);
             if (fill <= 0) return;
         }
-        SpriteQuad(tex, part, tl, bl, br, tr, false, false, fill, img.color);
+        if (_measuring) Note(tex, part, img.sprite?.key, tl, bl, br, tr, fill, img.color);
+        else SpriteQuad(tex, part, tl, bl, br, tr, false, false, fill, img.color);
         UiElementsDrawn++;
     }
 
@@ -222,7 +249,8 @@ public sealed class Renderer
         RectCorners(rt, out var tl, out var bl, out var br, out var tr);
         var part = Crop.Full;
         var tex = raw.texture == null ? _tex.White : _tex.Named(raw.texture, _world.Sprites, out part) ?? _tex.PlaceholderTexture;
-        SpriteQuad(tex, part, tl, bl, br, tr, false, false, 1, raw.color);
+        if (_measuring) Note(tex, part, raw.texture, tl, bl, br, tr, 1, raw.color);
+        else SpriteQuad(tex, part, tl, bl, br, tr, false, false, 1, raw.color);
         UiElementsDrawn++;
     }
 
@@ -250,6 +278,16 @@ public sealed class Renderer
         float angle = MathF.Atan2(edge.Y, edge.X) * 180f / MathF.PI;
         var color = ToRl(t.color);
         var oc = ToRl(t.outlineColor);
+        if (_measuring)
+        {
+            // glyphs and their outline may reach a little past the box
+            float m = (drawOutline ? outline : 0) + px * 0.5f;
+            foreach (var p in new[] { tl, bl, br, tr }) { Grow(p - new Vector2(m, m)); Grow(p + new Vector2(m, m)); }
+            Mix((int)font.Texture.Id); Mix(px); Mix(angle); Mix(centre); Mix(t.color); Mix(t.outlineColor); Mix(drawOutline ? outline : 0); Mix((int)t.alignment); Mix(maxW);
+            foreach (var line in _lines) Mix(line.GetHashCode());
+            UiElementsDrawn++;
+            return;
+        }
         for (int i = 0; i < _lines.Count; i++)
         {
             var line = _lines[i];
@@ -303,6 +341,155 @@ public sealed class Renderer
         _lines.AddRange(e.Lines);
         return e.Size;
     }
+
+    // ---------- cached subtrees ----------
+
+    /// <summary>The picture of a <see cref="CachedDrawing"/> subtree.</summary>
+    sealed class Cache
+    {
+        public RenderTexture2D Target;
+        public int X, Y, W, H;      // where the picture goes, in target pixels
+        public ulong Look;          // what the subtree draws, as last seen
+        public bool Ready;          // the picture shows that look
+        public int CheckedFrame;    // the frame whose look was compared
+    }
+
+    /// <summary>Most pixels all pictures together may take, in windows of the play area.</summary>
+    public const int CachePixelsInAreas = 2;
+
+    /// <summary>Brings the pictures of cached subtrees up to date, drawing at most <paramref name="budget"/>
+    /// of them afresh. Call once a frame before the frame's target is bound (pictures are drawn into
+    /// targets of their own). A subtree that changed since the last frame is drawn layer by layer until
+    /// it holds still (a card dipping under a finger is not redrawn every frame); a new one gets its
+    /// picture at once. Returns how many are still drawn layer by layer.</summary>
+    public int PrepareCaches(PlayArea area, int budget)
+    {
+        _frame++;
+        CachesRedrawn = 0;
+        Begin(area);
+        Collect();
+        long pixels = 0, maxPixels = (long)CachePixelsInAreas * area.Width * area.Height;
+        foreach (var c in _caches.Values) if (c.Target.Id != 0) pixels += (long)c.Target.Texture.Width * c.Target.Texture.Height;
+        int behind = 0;
+        foreach (var root in _cacheRoots)
+        {
+            bool isNew = !_caches.TryGetValue(root, out var c);
+            if (isNew) _caches[root] = c = new Cache();
+            var look = Measure(root, area, out int x, out int y, out int w, out int h);
+            bool still = !isNew && look == c.Look && c.CheckedFrame == _frame - 1;
+            c.CheckedFrame = _frame;
+            if (look != c.Look || isNew) { c.Look = look; c.Ready = false; }
+            if (c.Ready || w <= 0 || h <= 0) continue;
+            bool fits = c.Target.Id != 0 && c.Target.Texture.Width >= w && c.Target.Texture.Height >= h;
+            long more = fits ? 0 : (long)Round8(w) * Round8(h) - (c.Target.Id != 0 ? (long)c.Target.Texture.Width * c.Target.Texture.Height : 0);
+            if ((isNew || still) && budget > 0 && pixels + more <= maxPixels)
+            {
+                pixels += more;
+                budget--;
+                Render(root, c, x, y, w, h, fits);
+            }
+            else behind++;
+        }
+        // pictures of subtrees gone (or no longer cached) go with them
+        List<GameObject> gone = null;
+        foreach (var (go, c) in _caches)
+            if (c.CheckedFrame != _frame) (gone ??= new()).Add(go);
+        if (gone != null)
+            foreach (var go in gone)
+            {
+                if (_caches[go].Target.Id != 0) Raylib.UnloadRenderTexture(_caches[go].Target);
+                _caches.Remove(go);
+            }
+        return behind;
+    }
+
+    static int Round8(int v) => (v + 7) & ~7;
+
+    /// <summary>A digest of everything the subtree draws (textures, corners, colours, texts) and the
+    /// pixel box it covers, clipped to the play area.</summary>
+    ulong Measure(GameObject root, PlayArea area, out int x, out int y, out int w, out int h)
+    {
+        int sprites = SpritesDrawn, ui = UiElementsDrawn;
+        _hash = 14695981039346656037UL;
+        _min = new Vector2(float.MaxValue); _max = new Vector2(float.MinValue);
+        _measuring = _inCache = true;
+        try { DrawUiTree(root, false); }
+        finally { _measuring = _inCache = false; SpritesDrawn = sprites; UiElementsDrawn = ui; }
+        x = Math.Max(area.X, (int)MathF.Floor(_min.X) - 1);
+        y = Math.Max(area.Y, (int)MathF.Floor(_min.Y) - 1);
+        w = Math.Min(area.X + area.Width, (int)MathF.Ceiling(_max.X) + 1) - x;
+        h = Math.Min(area.Y + area.Height, (int)MathF.Ceiling(_max.Y) + 1) - y;
+        Mix(x); Mix(y); Mix(w); Mix(h);
+        return _hash;
+    }
+
+    void Render(GameObject root, Cache c, int x, int y, int w, int h, bool fits)
+    {
+        if (!fits)
+        {
+            if (c.Target.Id != 0) Raylib.UnloadRenderTexture(c.Target);
+            c.Target = Raylib.LoadRenderTexture(Round8(w), Round8(h));
+            // the art's own kind of texture: software GL has its drawing routine made already
+            Raylib.SetTextureFilter(c.Target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(c.Target.Texture, TextureWrap.Clamp);
+        }
+        Raylib.BeginTextureMode(c.Target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        BlendStraight();
+        var keep = _offset;
+        _offset -= new Vector2(x, y);
+        _inCache = true;
+        try { DrawUiTree(root, false); }
+        finally { _inCache = false; _offset = keep; }
+        // back to the default blend: the window's own drawing (showing the frame) must not meet this one
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        c.X = x; c.Y = y; c.W = w; c.H = h;
+        c.Ready = true;
+        CachesRedrawn++;
+    }
+
+    void DrawCached(Cache c)
+    {
+        // the picture holds colour already weighed by its alpha
+        if (!_premultiplied) { BlendPremultiplied(); _premultiplied = true; }
+        var t = c.Target.Texture;
+        float u1 = (float)c.W / t.Width, v1 = 1 - (float)c.H / t.Height; // targets are stored bottom row first
+        Quad(t, new Vector2(c.X, c.Y), new Vector2(c.X, c.Y + c.H), new Vector2(c.X + c.W, c.Y + c.H), new Vector2(c.X + c.W, c.Y), 0, 1, u1, v1, EColor.white);
+        UiElementsDrawn++;
+        CachesShown++;
+    }
+
+    const int GL_SRC_ALPHA = 0x0302, GL_ONE_MINUS_SRC_ALPHA = 0x0303, GL_ONE = 1, GL_FUNC_ADD = 0x8006;
+
+    /// <summary>Straight-alpha "over" for colour, and alpha that stays opaque, so captures have no holes.</summary>
+    public void BlendStraight()
+    {
+        Rlgl.SetBlendFactorsSeparate(GL_SRC_ALPHA, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        _premultiplied = false;
+    }
+
+    /// <summary>"Over" for a picture whose colour is already weighed by its alpha (a cached subtree).</summary>
+    public static void BlendPremultiplied()
+    {
+        Rlgl.SetBlendFactorsSeparate(GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_ONE, GL_ONE_MINUS_SRC_ALPHA, GL_FUNC_ADD, GL_FUNC_ADD);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    void Note(Texture2D tex, Crop part, string key, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, float fill, EColor color)
+    {
+        Mix((int)tex.Id); Mix(key?.GetHashCode() ?? 0);
+        Mix(part.X0); Mix(part.Y0); Mix(part.X1); Mix(part.Y1);
+        Mix(tl); Mix(bl); Mix(br); Mix(tr); Mix(fill); Mix(color);
+        Grow(tl); Grow(bl); Grow(br); Grow(tr);
+    }
+
+    void Grow(Vector2 p) { _min = Vector2.Min(_min, p); _max = Vector2.Max(_max, p); }
+    void Mix(int v) => _hash = (_hash ^ (uint)v) * 1099511628211UL;
+    void Mix(float v) => Mix(BitConverter.SingleToInt32Bits(v));
+    void Mix(Vector2 v) { Mix(v.X); Mix(v.Y); }
+    void Mix(EColor c) { Mix(c.r); Mix(c.g); Mix(c.b); Mix(c.a); }
 
     // ---------- backdrop ----------
 

@@ -68,6 +68,11 @@ public sealed class RawImage : Graphic
     public string texture;
 }
 
+/// <summary>Marks a UI subtree of many layers that seldom changes (a card with a face on it): the
+/// host may draw it once into a picture of its own and show that while nothing under it changes.
+/// Only the drawing is affected: the objects, their order and what the pointer hits stay as they are.</summary>
+public sealed class CachedDrawing : Component { }
+
 public enum TextAlign { Left, Center, Right }
 
 public sealed class Text : Graphic

@@ -55,6 +55,8 @@ public static class LevelSelectionScene
     static void LevelButton(World world, Transform canvas, Level_Selection_Script script, LevelDef level, Vector2 at)
     {
         var tile = Ui.Button(world, canvas, level.Name, "levels/tile", at, script, "level_btn", TileSize, sound: false);
+        // some twenty layers a card, and they rarely change: drawn once into a picture of their own
+        tile.AddComponent<CachedDrawing>();
         LevelPreview.Build(world, tile.transform, level);                                                          // 0
         Ui.Label(world, tile.transform, "Number", level.Number().ToString(), new Vector2(-38, 55), new Vector2(40, 34), 24,
             Color.white, Ui.Plum, 3);                                                                                 // 1
