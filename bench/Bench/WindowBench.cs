@@ -46,17 +46,24 @@ public static class WindowBench
                 // host and bare frames in alternating blocks, so a busy machine weighs on both alike
                 if (world.Scenes.ActiveIndex != index) Show(world, host, index);
                 var w = new List<double>(); var s = new List<double>(); var d = new List<double>(); var c = new List<double>(); var b = new List<double>();
+                // each host frame's quads are kept and the bare loop draws them frame for frame: a scene
+                // that moves (a title sliding in, a splash moving on) covers the same pixels in both
+                var frames = new List<List<Renderer.Drawn>>();
                 for (int i = 0; i < block; i++)
                 {
+                    var rec = new List<Renderer.Drawn>(drawn.Count);
+                    Renderer.Recording = rec;
                     double c0 = ThreadCpu.Milliseconds();
                     host.Frame();
                     c.Add(ThreadCpu.Milliseconds() - c0);
+                    Renderer.Recording = null;
+                    frames.Add(rec);
                     w.Add(host.LastFrameWorkMs); s.Add(host.LastStepMs); d.Add(host.LastDrawMs);
                 }
                 for (int i = 0; i < block; i++)
                 {
                     var sw = Stopwatch.StartNew();
-                    Bare(rt, drawn, host);
+                    Bare(rt, frames[i], host);
                     b.Add(sw.Elapsed.TotalMilliseconds);
                 }
                 work.Add(Stats.Median(w)); step.Add(Stats.Median(s)); draw.Add(Stats.Median(d)); cpu.Add(Stats.Median(c)); bare.Add(Stats.Median(b));
@@ -73,7 +80,10 @@ public static class WindowBench
     {
         world.Scenes.LoadNow(index);
         host.Textures.Prepare(host.SceneSpriteKeys());
-        for (int i = 0; i < 30; i++) host.Frame();
+        // past the scene's opening moves (the menu's title and buttons slide in for 1.4 s), so the frame
+        // recorded for the bare loop covers the pixels the measured frames do
+        float until = world.Time.time + 2f;
+        for (int i = 0; i < 30 || (world.Time.time < until && i < 3000 && world.Scenes.ActiveIndex == index); i++) host.Frame();
         if (world.Scenes.ActiveIndex != index)
         {
             // a scene that moves on by itself (the splashes, loading) is caught at its start

@@ -282,7 +282,8 @@ public sealed class Renderer
         {
             // glyphs and their outline may reach a little past the box
             float m = (drawOutline ? outline : 0) + px * 0.5f;
-            foreach (var p in new[] { tl, bl, br, tr }) { Grow(p - new Vector2(m, m)); Grow(p + new Vector2(m, m)); }
+            var mm = new Vector2(m, m);
+            Grow(tl - mm); Grow(tl + mm); Grow(bl - mm); Grow(bl + mm); Grow(br - mm); Grow(br + mm); Grow(tr - mm); Grow(tr + mm);
             Mix((int)font.Texture.Id); Mix(px); Mix(angle); Mix(centre); Mix(t.color); Mix(t.outlineColor); Mix(drawOutline ? outline : 0); Mix((int)t.alignment); Mix(maxW);
             foreach (var line in _lines) Mix(line.GetHashCode());
             UiElementsDrawn++;
@@ -428,10 +429,8 @@ public sealed class Renderer
         if (!fits)
         {
             if (c.Target.Id != 0) Raylib.UnloadRenderTexture(c.Target);
-            c.Target = Raylib.LoadRenderTexture(Round8(w), Round8(h));
-            // the art's own kind of texture: software GL has its drawing routine made already
-            Raylib.SetTextureFilter(c.Target.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(c.Target.Texture, TextureWrap.Clamp);
+            c.Target = ColourTarget(Round8(w), Round8(h));
+            if (c.Target.Id == 0) return; // drawn layer by layer then
         }
         Raylib.BeginTextureMode(c.Target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
@@ -447,6 +446,27 @@ public sealed class Renderer
         c.X = x; c.Y = y; c.W = w; c.H = h;
         c.Ready = true;
         CachesRedrawn++;
+    }
+
+    /// <summary>A target of colour only: a picture needs no depth, and software GL keeps every buffer in
+    /// the process's memory. Its texture is of the art's kind, whose drawing routine is made already.</summary>
+    static unsafe RenderTexture2D ColourTarget(int w, int h)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (t.Id == 0) return t;
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(t.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete) { Raylib.UnloadRenderTexture(t); return default; }
+        Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
+        return t;
     }
 
     void DrawCached(Cache c)
