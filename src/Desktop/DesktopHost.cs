@@ -547,8 +547,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
     List<string> _awaitedArt;
     double _awaitedSince;
 
-    /// <summary>True while a newly loaded scene's art is still coming and the previous picture is shown.</summary>
-    public bool HoldingFrame => _awaitedArt != null;
+    /// <summary>True while a newly loaded scene's art is still coming (or its cached pictures are being
+    /// drawn) and the previous picture is shown.</summary>
+    public bool HoldingFrame => _awaitedArt != null || _cacheSettle > 0;
 
     /// <summary>A scene built aside has named its art: have it made and uploaded, a few a frame, while
     /// the current scene still shows.</summary>
