@@ -590,7 +590,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _textures.Offer(keys, HeldArtBudgetBytes);
         var gc = GC.GetGCMemoryInfo();
         _log.Info($"scene '{scene.name}': memory {Environment.WorkingSet >> 20} MB resident, {GC.GetTotalMemory(false) >> 20} MB managed ({gc.TotalCommittedBytes >> 20} MB committed), {_textures.UploadedBytes >> 20} MB of art textures");
-        if (missing.Count == 0) return;
+        if (missing.Count == 0) { _cacheSettle = SettleFrames; return; } // else once the art is here
         if (_awaitedArt == null) { _awaitedArt = missing; _awaitedSince = _clock.Elapsed.TotalSeconds; }
         else _awaitedArt.AddRange(missing);
         _log.Info($"scene '{scene.name}': waiting for {missing.Count} sprites (asked in {sw.Elapsed.TotalMilliseconds:0.0} ms)");
