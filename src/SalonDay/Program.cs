@@ -14,6 +14,8 @@ public static class Program
         SalonDay.Desktop.NativeHeap.LimitArenas();
         SalonDay.Desktop.NativeHeap.MapLargeBlocks();
         SalonDay.Desktop.NativeHeap.KeepFreeTop();
+        // blocking collections only (see the project file: the background collector is on only for its smaller young generation)
+        System.Runtime.GCSettings.LatencyMode = System.Runtime.GCLatencyMode.Batch;
         var stop = new CancellationTokenSource();
         // Ctrl+C during a script ends it between two frames, so nothing is cut off half way;
         // otherwise it ends the program as usual (the store is never half written anyway)
