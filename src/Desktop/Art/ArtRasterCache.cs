@@ -102,8 +102,9 @@ public sealed class ArtRasterCache : IDisposable
         return made;
     }
 
-    /// <summary>The same pixels as <see cref="Load(ArtEntry, float)"/>, kept in native memory for a texture.</summary>
-    public NativeRaster LoadNative(ArtEntry entry, float scale)
+    /// <summary>The same pixels as <see cref="Load(ArtEntry, float)"/>, kept in native memory for a texture;
+    /// with <paramref name="trim"/>, cut to what is not transparent (<see cref="NativeRaster.TrimTransparent"/>).</summary>
+    public NativeRaster LoadNative(ArtEntry entry, float scale, bool trim = false)
     {
         if (!TryReadSvg(entry, out var svg)) return new NativeRaster(RasterImage.Placeholder());
         if (!ArtCatalog.TryReadHeader(svg, out _, out _, out _, out var why))
@@ -119,17 +120,26 @@ public sealed class ArtRasterCache : IDisposable
             if (bmp != null && bmp.Width == w && bmp.Height == h)
             {
                 Interlocked.Increment(ref _hits);
-                return new NativeRaster(bmp);
+                return Trimmed(new NativeRaster(bmp), trim);
             }
             bmp?.Dispose();
             _log.Warning($"art cache file '{path}' for '{entry.Key}' is unreadable; rasterising again");
         }
         var made = Make(entry.Key, dropped => SvgRasterizer.RasterizeStraight(svg, entry.WidthPx, entry.HeightPx, scale, dropped));
         if (made == null) return new NativeRaster(RasterImage.Placeholder());
-        // the file is written from a copy of its own, so the texture need not wait for the encoder
-        if (Enabled) Save(CopyOf(made), path);
+        if (!Enabled) return Trimmed(new NativeRaster(made), trim);
+        // the file is written in the background, so the texture need not wait for the encoder: from the
+        // whole picture when the texture gets a cut of it, else from a copy of its own
+        if (trim && NativeRaster.Cut(made) is { } cut)
+        {
+            Save(made, path);
+            return cut;
+        }
+        Save(CopyOf(made), path);
         return new NativeRaster(made);
     }
+
+    static NativeRaster Trimmed(NativeRaster r, bool trim) => trim ? r.TrimTransparent() : r;
 
     /// <summary>Byte for byte (SKBitmap.Copy may premultiply, which blacks out the colour bled into clear pixels).</summary>
     static unsafe SKBitmap CopyOf(SKBitmap bmp)
@@ -139,10 +149,15 @@ public sealed class ArtRasterCache : IDisposable
         return copy;
     }
 
+    /// <summary>Pictures waiting for the encoder, past which a new one is encoded on the thread that made
+    /// it: a cold start makes art faster than it is written, and the copies would pile up.</summary>
+    public const long MaxSavingBytes = 8L << 20;
+    long _savingBytes;
+
     void Save(SKBitmap bmp, string path)
     {
-        int id = Interlocked.Increment(ref _writeIds);
-        var t = new Task(() =>
+        long bytes = (long)bmp.RowBytes * bmp.Height;
+        void Encode()
         {
             try
             {
@@ -150,7 +165,19 @@ public sealed class ArtRasterCache : IDisposable
                 if (data == null) _log.Warning($"art cache: cannot write '{path}' (PNG encoding failed)");
                 else Write(data.AsSpan(), path);
             }
-            finally { bmp.Dispose(); _writes.TryRemove(id, out _); }
+            finally { bmp.Dispose(); }
+        }
+        if (Interlocked.Add(ref _savingBytes, bytes) > MaxSavingBytes && bytes < Interlocked.Read(ref _savingBytes))
+        {
+            Interlocked.Add(ref _savingBytes, -bytes);
+            Encode();
+            return;
+        }
+        int id = Interlocked.Increment(ref _writeIds);
+        var t = new Task(() =>
+        {
+            try { Encode(); }
+            finally { Interlocked.Add(ref _savingBytes, -bytes); _writes.TryRemove(id, out _); }
         });
         _writes[id] = t;
         t.Start();

@@ -43,19 +43,30 @@ public sealed class NativeRaster : IDisposable
 
     /// <summary>The same cut as <see cref="RasterImage.TrimTransparent"/>; returns this one when no cut is
     /// worth it, else a new raster (this one is then disposed).</summary>
-    public unsafe NativeRaster TrimTransparent(int margin = 2, float worthBelow = 0.75f)
+    public NativeRaster TrimTransparent(int margin = 2, float worthBelow = 0.75f)
     {
         if (_managed != null) return IsPlaceholder ? this : new NativeRaster(_managed.TrimTransparent(margin, worthBelow));
-        var src = new ReadOnlySpan<byte>((void*)_bitmap.GetPixels(), Width * Height * 4);
-        var bounds = RasterImage.TrimBounds(src, Width, Height, margin, worthBelow);
-        if (bounds == null) return this;
+        ObjectDisposedException.ThrowIf(_bitmap == null, this);
+        var cut = Cut(_bitmap, margin, worthBelow);
+        if (cut == null) return this;
+        Dispose();
+        return cut;
+    }
+
+    /// <summary>The trimmed copy of a straight-alpha bitmap, or null when no cut is worth it; the bitmap
+    /// itself is left as it is (the art cache writes the whole picture to its file).</summary>
+    public static unsafe NativeRaster Cut(SKBitmap bitmap, int margin = 2, float worthBelow = 0.75f)
+    {
+        int width = bitmap.Width, height = bitmap.Height;
+        var src = new ReadOnlySpan<byte>((void*)bitmap.GetPixels(), width * height * 4);
+        var bounds = RasterImage.TrimBounds(src, width, height, margin, worthBelow);
+        if (bounds == null) return null;
         var (x0, y0, x1, y1) = bounds.Value;
         int w = x1 - x0, h = y1 - y0;
         var cut = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         var dst = new Span<byte>((void*)cut.GetPixels(), w * h * 4);
-        for (int y = 0; y < h; y++) src.Slice(((y0 + y) * Width + x0) * 4, w * 4).CopyTo(dst.Slice(y * w * 4, w * 4));
-        Dispose();
-        return new NativeRaster(cut) { Part = new Crop(x0 / (float)Width, y0 / (float)Height, x1 / (float)Width, y1 / (float)Height) };
+        for (int y = 0; y < h; y++) src.Slice(((y0 + y) * width + x0) * 4, w * 4).CopyTo(dst.Slice(y * w * 4, w * 4));
+        return new NativeRaster(cut) { Part = new Crop(x0 / (float)width, y0 / (float)height, x1 / (float)width, y1 / (float)height) };
     }
 
     /// <summary>A managed copy (tests, and the few callers that want one).</summary>

@@ -247,26 +247,31 @@ public static class SvgRasterizer
         catch (Exception e) { throw new ArtException($"the SVG cannot be read ({e.GetType().Name}: {e.Message})", e); }
         if (picture == null) throw new ArtException("the SVG cannot be read");
 
-        // draw premultiplied (Skia's native blending), then hand back straight alpha for raylib
-        using var surface = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(surface))
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(w / widthPx, h / heightPx);
-            canvas.DrawPicture(picture);
-            canvas.Flush();
-        }
+        // draw premultiplied (Skia's native blending), then hand back straight alpha for raylib; the
+        // conversion is done in place, so the biggest pictures (several MB) are never held twice
         var straight = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
-        unsafe
+        try
         {
-            if (!surface.PeekPixels().ReadPixels(straight.Info, straight.GetPixels(), w * 4, 0, 0))
+            using (var drawn = new SKBitmap())
             {
-                straight.Dispose();
-                throw new ArtException("pixel conversion failed");
+                if (!drawn.InstallPixels(straight.Info.WithAlphaType(SKAlphaType.Premul), straight.GetPixels(), w * 4)) throw new ArtException("pixel conversion failed");
+                using (var canvas = new SKCanvas(drawn))
+                {
+                    canvas.Clear(SKColors.Transparent);
+                    canvas.Scale(w / widthPx, h / heightPx);
+                    canvas.DrawPicture(picture);
+                    canvas.Flush();
+                }
+                if (!drawn.PeekPixels().ReadPixels(straight.Info, straight.GetPixels(), w * 4, 0, 0)) throw new ArtException("pixel conversion failed");
             }
-            BleedIntoTransparent(new Span<byte>((void*)straight.GetPixels(), w * h * 4), w, h);
+            unsafe { BleedIntoTransparent(new Span<byte>((void*)straight.GetPixels(), w * h * 4), w, h); }
+            return straight;
         }
-        return straight;
+        catch
+        {
+            straight.Dispose();
+            throw;
+        }
     }
 
     /// <summary>

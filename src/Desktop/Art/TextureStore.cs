@@ -83,7 +83,7 @@ public sealed class TextureStore : IDisposable
             var entry = _catalog.Entry(sprite.key);
             if (entry == null) return _runtime.TryGetValue(sprite.key, out var r2) ? r2 : _placeholder;
             var sw = Stopwatch.StartNew();
-            Install(entry.Key, Scale, Load(entry, Scale));
+            Install(entry.Key, Scale, Load(entry, Scale, wait: false));
             slot = _slots[entry.Key];
             LateLoads++;
             _log.Info($"art '{entry.Key}' made as it is first drawn ({sw.Elapsed.TotalMilliseconds:0.0} ms)");
@@ -259,7 +259,7 @@ public sealed class TextureStore : IDisposable
 
     /// <summary>Pixels made but not uploaded yet, past which the workers wait for the window thread: a
     /// scene's whole art made at once would sit on the managed heap, beside its uploaded copy.</summary>
-    public const long MaxPendingBytes = 16L << 20;
+    public const long MaxPendingBytes = 8L << 20;
 
     void WaitForUploads()
     {
@@ -288,7 +288,7 @@ public sealed class TextureStore : IDisposable
                 var (w, h) = SvgRasterizer.PixelSize(entry.WidthPx, entry.HeightPx, scale);
                 if (Interlocked.Read(ref _uploadedBytes) + Interlocked.Read(ref _pendingBytes) + 4L * w * h <= Interlocked.Read(ref _offerBudget))
                     _offeredDone.Enqueue(Pending(new Done(key, scale, _generation, Load(entry, scale))));
-                else _cache.EnsureCached(entry, scale);
+                else EnsureCached(entry, scale);
             }
             catch (Exception e) { _log.Error($"art for '{key}' failed: {e.Message}"); }
         }
@@ -321,7 +321,7 @@ public sealed class TextureStore : IDisposable
                     bool upload = Interlocked.Read(ref _uploadedBytes) < WarmUploadLimitBytes;
                     // only filling the disk cache: what is there already is not read back
                     if (upload) _done.Enqueue(new Done(key, scale, gen, Load(entry, scale)));
-                    else _cache.EnsureCached(entry, scale);
+                    else EnsureCached(entry, scale);
                     if (++_warmed % 8 == 0) SalonDay.Desktop.NativeHeap.Trim();
                 }
                 catch (Exception e) { _log.Error($"art warm-up of '{key}' failed: {e.Message}"); }
@@ -361,7 +361,29 @@ public sealed class TextureStore : IDisposable
     public const int MaxRasterThreads = 4;
     static int RasterThreads(int want) => Math.Clamp(want, 1, MaxRasterThreads);
 
-    NativeRaster Load(ArtEntry entry, float scale) => _cache.LoadNative(entry, scale).TrimTransparent();
+    /// <summary>Whole (untrimmed) pictures being read or rasterised at once, past which a worker waits
+    /// for the others: a character's layer is a full-body canvas of several MB before its clear border
+    /// is cut away, and four of them at once made the biggest short peak of a play.</summary>
+    public const long MaxInFlightBytes = 8L << 20;
+    readonly ByteGate _inFlight = new(MaxInFlightBytes);
+
+    /// <summary>The most whole-picture bytes that were in making at once.</summary>
+    public long PeakInFlightBytes => _inFlight.Peak;
+
+    /// <param name="wait">False on the window's thread, which never waits for the workers.</param>
+    NativeRaster Load(ArtEntry entry, float scale, bool wait = true) =>
+        Bounded(entry, scale, wait, () => _cache.LoadNative(entry, scale, trim: true));
+
+    bool EnsureCached(ArtEntry entry, float scale) => Bounded(entry, scale, true, () => _cache.EnsureCached(entry, scale));
+
+    T Bounded<T>(ArtEntry entry, float scale, bool wait, Func<T> make)
+    {
+        var (w, h) = SvgRasterizer.PixelSize(entry.WidthPx, entry.HeightPx, scale);
+        long bytes = 4L * w * h;
+        _inFlight.Enter(bytes, wait);
+        try { return make(); }
+        finally { _inFlight.Exit(bytes); }
+    }
 
     void Install(string key, float scale, RasterImage img) => Install(key, scale, new NativeRaster(img));
 
@@ -402,6 +424,7 @@ public sealed class TextureStore : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        _inFlight.Open();
         _wake.Set();
         _worker?.Join(2000);
         foreach (var q in new[] { _urgentDone, _offeredDone, _done })
