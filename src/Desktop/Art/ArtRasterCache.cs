@@ -212,7 +212,32 @@ public sealed class ArtRasterCache : IDisposable
             return null;
         }
         Interlocked.Increment(ref _rasterized);
+        KeepYoungObjectsFew();
         return made;
+    }
+
+    /// <summary>Young objects allowed to pile up while art is rasterised, past which a young collection
+    /// is made at once: reading an SVG makes megabytes of short-lived objects, and while a first start
+    /// makes the whole cache the collector lets its young generation grow to twice this and more.</summary>
+    public const long YoungBytesPerCollection = 8L << 20;
+    static long _youngSince = GC.GetTotalAllocatedBytes();
+    static int _youngCollections = GC.CollectionCount(0);
+
+    static void KeepYoungObjectsFew()
+    {
+        long now = GC.GetTotalAllocatedBytes();
+        int collections = GC.CollectionCount(0);
+        // one the collector made itself starts the count again
+        if (collections != Volatile.Read(ref _youngCollections))
+        {
+            Volatile.Write(ref _youngCollections, collections);
+            Volatile.Write(ref _youngSince, now);
+            return;
+        }
+        if (now - Volatile.Read(ref _youngSince) < YoungBytesPerCollection) return;
+        Volatile.Write(ref _youngSince, now);
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true, compacting: false);
+        Volatile.Write(ref _youngCollections, GC.CollectionCount(0));
     }
 
     void WarnDropped(string key, List<string> dropped)
