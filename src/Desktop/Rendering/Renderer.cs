@@ -429,7 +429,7 @@ public sealed class Renderer
         if (!fits)
         {
             if (c.Target.Id != 0) Raylib.UnloadRenderTexture(c.Target);
-            c.Target = ColourTarget(Round8(w), Round8(h));
+            c.Target = PictureTarget(Round8(w), Round8(h));
             if (c.Target.Id == 0) return; // drawn layer by layer then
         }
         Raylib.BeginTextureMode(c.Target);
@@ -438,8 +438,11 @@ public sealed class Renderer
         var keep = _offset;
         _offset -= new Vector2(x, y);
         _inCache = true;
+        // drawn under a clip, as the frame itself is: the same kinds of drawing, which software GL has made already
+        Raylib.BeginScissorMode(0, 0, w, h);
         try { DrawUiTree(root, false); }
         finally { _inCache = false; _offset = keep; }
+        Raylib.EndScissorMode();
         // back to the default blend: the window's own drawing (showing the frame) must not meet this one
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
@@ -448,22 +451,13 @@ public sealed class Renderer
         CachesRedrawn++;
     }
 
-    /// <summary>A target of colour only: a picture needs no depth, and software GL keeps every buffer in
-    /// the process's memory. Its texture is of the art's kind, whose drawing routine is made already.</summary>
-    static unsafe RenderTexture2D ColourTarget(int w, int h)
+    /// <summary>A picture's target. The same kind as the frame's own (colour and depth): a target of
+    /// colour only would be drawn with routines of its own, which software GL makes on first use
+    /// (120 ms on the level map's first frame).</summary>
+    static RenderTexture2D PictureTarget(int w, int h)
     {
-        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        var t = Raylib.LoadRenderTexture(w, h);
         if (t.Id == 0) return t;
-        Rlgl.EnableFramebuffer(t.Id);
-        t.Texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1),
-            Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-        };
-        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(t.Id);
-        Rlgl.DisableFramebuffer();
-        if (!complete) { Raylib.UnloadRenderTexture(t); return default; }
         Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
         return t;
