@@ -127,7 +127,7 @@ public sealed class TextureStore : IDisposable
         if (todo.Length == 0) return;
         var images = new NativeRaster[todo.Length];
         Parallel.For(0, todo.Length, new ParallelOptions { MaxDegreeOfParallelism = RasterThreads(Environment.ProcessorCount - 1) },
-            i => images[i] = Load(todo[i], scale));
+            i => images[i] = Load(todo[i], scale, wait: false));
         for (int i = 0; i < todo.Length; i++) Install(todo[i].Key, scale, images[i]);
     }
 
@@ -370,7 +370,8 @@ public sealed class TextureStore : IDisposable
     /// <summary>The most whole-picture bytes that were in making at once.</summary>
     public long PeakInFlightBytes => _inFlight.Peak;
 
-    /// <param name="wait">False on the window's thread, which never waits for the workers.</param>
+    /// <param name="wait">False where the window's thread waits for the picture (a late load, a scene's
+    /// art made at once), which never waits for the workers.</param>
     NativeRaster Load(ArtEntry entry, float scale, bool wait = true) =>
         Bounded(entry, scale, wait, () => _cache.LoadNative(entry, scale, trim: true));
 
