@@ -55,12 +55,7 @@ public sealed class ArtRasterCache : IDisposable
 
     public RasterImage Load(ArtEntry entry, float scale)
     {
-        if (!TryReadSvg(entry, out var svg)) return RasterImage.Placeholder();
-        if (!ArtCatalog.TryReadHeader(svg, out _, out _, out _, out var why))
-        {
-            _log.Error($"art '{entry.Key}' is broken: {why}; drawing a placeholder");
-            return RasterImage.Placeholder();
-        }
+        if (!TryReadArt(entry, out var svg)) return RasterImage.Placeholder();
         return Load(entry.Key, svg, entry.WidthPx, entry.HeightPx, scale);
     }
 
@@ -106,12 +101,7 @@ public sealed class ArtRasterCache : IDisposable
     /// with <paramref name="trim"/>, cut to what is not transparent (<see cref="NativeRaster.TrimTransparent"/>).</summary>
     public NativeRaster LoadNative(ArtEntry entry, float scale, bool trim = false)
     {
-        if (!TryReadSvg(entry, out var svg)) return new NativeRaster(RasterImage.Placeholder());
-        if (!ArtCatalog.TryReadHeader(svg, out _, out _, out _, out var why))
-        {
-            _log.Error($"art '{entry.Key}' is broken: {why}; drawing a placeholder");
-            return new NativeRaster(RasterImage.Placeholder());
-        }
+        if (!TryReadArt(entry, out var svg)) return new NativeRaster(RasterImage.Placeholder());
         var (w, h) = SvgRasterizer.PixelSize(entry.WidthPx, entry.HeightPx, scale);
         var path = PathFor(KeyFor(svg, scale));
         if (Enabled && File.Exists(path))
@@ -181,6 +171,15 @@ public sealed class ArtRasterCache : IDisposable
         });
         _writes[id] = t;
         t.Start();
+    }
+
+    /// <summary>The SVG text of a sprite whose header is sound; false (and a logged reason) otherwise.</summary>
+    bool TryReadArt(ArtEntry entry, out string svg)
+    {
+        if (!TryReadSvg(entry, out svg)) return false;
+        if (ArtCatalog.TryReadHeader(svg, out _, out _, out _, out var why)) return true;
+        _log.Error($"art '{entry.Key}' is broken: {why}; drawing a placeholder");
+        return false;
     }
 
     /// <summary>The SVG text of a sprite; false (and a logged reason) when it cannot be read.</summary>

@@ -35,7 +35,7 @@ public sealed class Renderer
     readonly Dictionary<GameObject, Cache> _caches = new();
     Vector2 _offset;
     int _seq, _frame;
-    bool _inCache, _measuring, _premultiplied;
+    bool _inCache, _measuring, _premultiplied, _collected;
     ulong _hash;
     Vector2 _min, _max;
 
@@ -71,7 +71,9 @@ public sealed class Renderer
         SpritesDrawn = ParticlesDrawn = UiElementsDrawn = CachesShown = 0;
 
         DrawBackdrop(targetWidth, targetHeight, area);
-        Collect();
+        // the pictures were brought up to date from this frame's walk already
+        if (!_collected) Collect();
+        _collected = false;
         _items.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
         _canvases.Sort(static (a, b) => a.canvas.sortingOrder != b.canvas.sortingOrder ? a.canvas.sortingOrder.CompareTo(b.canvas.sortingOrder) : a.seq.CompareTo(b.seq));
 
@@ -369,6 +371,7 @@ public sealed class Renderer
         CachesRedrawn = 0;
         Begin(area);
         Collect();
+        _collected = true;
         long pixels = 0, maxPixels = (long)CachePixelsInAreas * area.Width * area.Height;
         foreach (var c in _caches.Values) if (c.Target.Id != 0) pixels += (long)c.Target.Texture.Width * c.Target.Texture.Height;
         int behind = 0;
