@@ -33,6 +33,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     readonly FontCache _fonts;
     readonly Renderer _renderer;
     readonly RaylibAudio _audio;
+    bool _offerAfterFirstFrame;
     readonly GallerySaver _gallery;
     readonly Stopwatch _clock = Stopwatch.StartNew();
     RenderTexture2D _target;
@@ -100,18 +101,17 @@ public sealed class DesktopHost : IGameHost, IDisposable
         });
         var noDisplay = DisplayProbe.WhyNoDisplay(out var probe);
         if (noDisplay != null) throw new InvalidOperationException(noDisplay);
-        if (scaleKnown != null && !options.Fullscreen)
-        {
-            var (sw, sh) = DisplayProbe.ScreenSize(probe);
-            var (w, h) = options.WindowWidth > 0 && options.WindowHeight > 0 ? (options.WindowWidth, options.WindowHeight) : Letterbox.DefaultWindow(sw, sh);
-            if (sw > 0 || options.WindowWidth > 0) scaleKnown(ScaleFor(Letterbox.Fit(w, h)));
-        }
+        bool sized = options.WindowWidth > 0 && options.WindowHeight > 0;
+        var (sw, sh) = sized ? (0, 0) : DisplayProbe.ScreenSize(probe);
+        // the window opens at the size it will have on a one-monitor screen, so it rarely has to be
+        // resized (and waited for) once it is up
+        var (w0, h0) = sized ? (options.WindowWidth, options.WindowHeight) : Letterbox.DefaultWindow(sw, sh);
+        if (scaleKnown != null && !options.Fullscreen && (sized || sw > 0)) scaleKnown(ScaleFor(Letterbox.Fit(w0, h0)));
 
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
-        int w0 = options.WindowWidth > 0 ? options.WindowWidth : 540, h0 = options.WindowHeight > 0 ? options.WindowHeight : 960;
         try { Raylib.InitWindow(w0, h0, options.Title ?? "SalonDay"); }
         finally { DisplayProbe.Release(probe); } // the window's own connection keeps the server up from here
         if (!Raylib.IsWindowReady())
@@ -119,7 +119,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not quit
         opened.NoClickHook = MouseClicks.Install();
         Raylib.SetWindowMinSize(Letterbox.MinWidth, Letterbox.MinHeight);
-        if (options.WindowWidth <= 0 || options.WindowHeight <= 0) FitToMonitor();
+        if (!sized) FitToMonitor(w0, h0);
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         // the frame cap is ours (see Frame), so a frame's work can be told apart from its wait
         Raylib.SetTargetFPS(0);
@@ -150,7 +150,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
         _fonts.Warm(_area.Height / 24f); // about a label's size
         _renderer = new Renderer(world, _textures, _fonts, _opt.BackdropSprite);
 
-        _audio = new RaylibAudio(_opt.ClipSamples, _log, _opt.Audio);
+        _audio = new RaylibAudio(_opt.ClipSamples, _log, _opt.Audio, openAside: true);
         world.Audio.Backend = _audio;
         _gallery = new GallerySaver(CaptureFrame, _opt.ResolvedPicturesDir, _log);
         world.Gallery = _gallery;
@@ -171,21 +171,24 @@ public sealed class DesktopHost : IGameHost, IDisposable
                 _log.Info($"{used} of the first scene's pictures were read while the window opened");
             }
             _textures.Prepare(shown);
-            _textures.Offer(SceneSpriteKeys(), HeldArtBudgetBytes);
+            // the rest of its art is offered to the worker after the first frame, which it would slow
+            _offerAfterFirstFrame = true;
             NativeHeap.Trim();
         }
         svgWarm.Wait(2000);
         _log.Info($"window {_targetW}x{_targetH}, play area {_area.Width}x{_area.Height}, art at {_textures.Scale:0.###} px per art px; opened in {windowMs} ms, first scene's art ready at {opening.ElapsedMilliseconds} ms");
     }
 
-    static void FitToMonitor()
+    /// <summary>Sizes the window for the monitor it opened on (already so when that is the whole
+    /// screen) and centres it there.</summary>
+    static void FitToMonitor(int openedW, int openedH)
     {
         int m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
         var (w, h) = Letterbox.DefaultWindow(mw, mh);
         int before = Raylib.GetRenderHeight();
         bool same = h == Raylib.GetScreenHeight();
-        Raylib.SetWindowSize(w, h);
+        if (w != openedW || h != openedH) Raylib.SetWindowSize(w, h);
         if (mw > 0 && mh > 0)
         {
             var pos = Raylib.GetMonitorPosition(m);
@@ -205,7 +208,7 @@ public sealed class DesktopHost : IGameHost, IDisposable
     static float ScaleFor(PlayArea area) => ArtRasterCache.Quantize(area.PixelsPerUnit / ArtCatalog.PixelsPerUnit);
 
     /// <summary>Pictures read ahead for a scale.</summary>
-    public sealed record Preloaded(float Scale, (string key, RasterImage image)[] Images);
+    public sealed record Preloaded(float Scale, (string key, NativeRaster image)[] Images);
 
     /// <summary>Reads the shown art of the world's scene at <paramref name="scale"/> from the art cache
     /// (or makes it), off the window's thread: the CPU half of the first frame's art, done while the
@@ -215,9 +218,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
         if (world.Sprites is not ArtCatalog catalog) return null;
         var entries = ShownSpriteKeys(world, catalog).Distinct().Select(catalog.Entry).Where(e => e != null).ToArray();
         var cache = new ArtRasterCache(options.ResolvedArtCacheDir, world.Log);
-        var images = new (string, RasterImage)[entries.Length];
+        var images = new (string, NativeRaster)[entries.Length];
         Parallel.For(0, entries.Length, new ParallelOptions { MaxDegreeOfParallelism = TextureStore.MaxRasterThreads },
-            i => images[i] = (entries[i].Key, cache.Load(entries[i], scale).TrimTransparent()));
+            i => images[i] = (entries[i].Key, cache.LoadNative(entries[i], scale, trim: true)));
         return new Preloaded(scale, images);
     }
 
@@ -258,9 +261,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
         var stepAt = work.Elapsed.TotalMilliseconds;
         World.Step(dt);
         LastStepMs = work.Elapsed.TotalMilliseconds - stepAt;
-        _audio.Pump();
+        _audio.Pump(World.Audio.Sources);
         _fonts.BeginFrame();
-        TakeWarmedScenes();
+        if (FrameCount > 0) TakeWarmedScenes(); // a scene warmed aside waits past the first frame
         // while a new scene's art is on its way the previous picture stays up, so the frame never hitches
         bool hold = _awaitedArt != null;
         _textures.PumpUploads(hold ? 5 : 3);
@@ -295,6 +298,8 @@ public sealed class DesktopHost : IGameHost, IDisposable
         {
             FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
             _log.Info($"first frame drawn {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started");
+            if (_offerAfterFirstFrame) _textures.Offer(SceneSpriteKeys(), HeldArtBudgetBytes);
+            _offerAfterFirstFrame = false;
             if (_opt.PrewarmArt) _textures.StartWarm(SceneSpriteKeys());
         }
         if (Raylib.WindowShouldClose()) _close = true;

@@ -13,6 +13,10 @@ namespace SalonDay.Desktop.Art;
 /// text as drawn (templates filled in) plus the scale, so editing a file or a catalogue entry misses.
 /// Never throws for bad art: that gives the magenta placeholder and an error in the log.
 /// Safe to call from several threads at once.
+/// A file holds the picture cut to what is not transparent (see <see cref="RasterImage.TrimTransparent"/>)
+/// with a chunk of our own after the PNG header that says where the cut sits in the whole picture, so
+/// reading a face layer decodes its few pixels, not its full-body canvas. A file without that chunk
+/// is the whole picture (as caches made before this were).
 /// </summary>
 public sealed class ArtRasterCache : IDisposable
 {
@@ -53,10 +57,19 @@ public sealed class ArtRasterCache : IDisposable
 
     public string PathFor(string cacheKey) => Path.Combine(Directory, cacheKey + ".png");
 
+    /// <summary>The sprite's whole picture, as a managed copy (tests and tools; the game keeps its
+    /// pixels native, see <see cref="LoadNative"/>).</summary>
     public RasterImage Load(ArtEntry entry, float scale)
     {
-        if (!TryReadArt(entry, out var svg)) return RasterImage.Placeholder();
-        return Load(entry.Key, svg, entry.WidthPx, entry.HeightPx, scale);
+        using var r = LoadNative(entry, scale);
+        return r.ToRasterImage();
+    }
+
+    /// <summary>The same for SVG text that is not in the catalogue.</summary>
+    public RasterImage Load(string key, string svg, float widthPx, float heightPx, float scale)
+    {
+        using var r = LoadNative(key, svg, widthPx, heightPx, scale, trim: false);
+        return r.ToRasterImage();
     }
 
     /// <summary>Makes sure the cache has the sprite at this scale, without reading it back; false when it
@@ -67,34 +80,14 @@ public sealed class ArtRasterCache : IDisposable
         if (!TryReadSvg(entry, out var svg)) return false;
         var path = PathFor(KeyFor(svg, scale));
         if (File.Exists(path)) return true;
-        var png = Make(entry.Key, dropped => SvgRasterizer.RasterizePngData(svg, entry.WidthPx, entry.HeightPx, scale, dropped));
-        if (png == null) return false;
-        using (png) return Write(png.AsSpan(), path);
-    }
-
-    public RasterImage Load(string key, string svg, float widthPx, float heightPx, float scale)
-    {
-        var (w, h) = SvgRasterizer.PixelSize(widthPx, heightPx, scale);
-        var cacheKey = KeyFor(svg, scale);
-        var path = PathFor(cacheKey);
-        if (Enabled && File.Exists(path))
-        {
-            byte[] bytes = null;
-            try { bytes = File.ReadAllBytes(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            var img = bytes == null ? null : SvgRasterizer.DecodePng(bytes);
-            if (img != null && img.Width == w && img.Height == h)
-            {
-                Interlocked.Increment(ref _hits);
-                return img;
-            }
-            _log.Warning($"art cache file '{path}' for '{key}' is unreadable; rasterising again");
-        }
-
-        var made = Make(key, dropped => SvgRasterizer.Rasterize(svg, widthPx, heightPx, scale, dropped));
-        if (made == null) return RasterImage.Placeholder();
-        if (Enabled) Save(made, path);
-        return made;
+        var made = Make(entry.Key, dropped => SvgRasterizer.RasterizeStraight(svg, entry.WidthPx, entry.HeightPx, scale, dropped));
+        if (made == null) return false;
+        var (w, h) = (made.Width, made.Height);
+        var whole = new NativeRaster(made);
+        var cut = NativeRaster.Cut(made);
+        if (cut != null) whole.Dispose();
+        using var picture = cut ?? whole;
+        return Encode(picture, w, h, path);
     }
 
     /// <summary>The same pixels as <see cref="Load(ArtEntry, float)"/>, kept in native memory for a texture;
@@ -102,60 +95,131 @@ public sealed class ArtRasterCache : IDisposable
     public NativeRaster LoadNative(ArtEntry entry, float scale, bool trim = false)
     {
         if (!TryReadArt(entry, out var svg)) return new NativeRaster(RasterImage.Placeholder());
-        var (w, h) = SvgRasterizer.PixelSize(entry.WidthPx, entry.HeightPx, scale);
+        return LoadNative(entry.Key, svg, entry.WidthPx, entry.HeightPx, scale, trim);
+    }
+
+    NativeRaster LoadNative(string key, string svg, float widthPx, float heightPx, float scale, bool trim)
+    {
+        var (w, h) = SvgRasterizer.PixelSize(widthPx, heightPx, scale);
         var path = PathFor(KeyFor(svg, scale));
         if (Enabled && File.Exists(path))
         {
-            var bmp = SvgRasterizer.DecodePngFile(path);
-            if (bmp != null && bmp.Width == w && bmp.Height == h)
+            var read = ReadFile(path, w, h);
+            if (read != null)
             {
                 Interlocked.Increment(ref _hits);
-                return Trimmed(new NativeRaster(bmp), trim);
+                return trim ? read.TrimTransparent() : read.Whole(w, h);
             }
-            bmp?.Dispose();
-            _log.Warning($"art cache file '{path}' for '{entry.Key}' is unreadable; rasterising again");
+            _log.Warning($"art cache file '{path}' for '{key}' is unreadable; rasterising again");
         }
-        var made = Make(entry.Key, dropped => SvgRasterizer.RasterizeStraight(svg, entry.WidthPx, entry.HeightPx, scale, dropped));
+        var made = Make(key, dropped => SvgRasterizer.RasterizeStraight(svg, widthPx, heightPx, scale, dropped));
         if (made == null) return new NativeRaster(RasterImage.Placeholder());
-        if (!Enabled) return Trimmed(new NativeRaster(made), trim);
-        // the file is written in the background, so the texture need not wait for the encoder: from the
-        // whole picture when the texture gets a cut of it, else from a copy of its own
-        if (trim && NativeRaster.Cut(made) is { } cut)
-        {
-            Save(made, path);
-            return cut;
-        }
-        Save(CopyOf(made), path);
-        return new NativeRaster(made);
+        var whole = new NativeRaster(made);
+        if (!Enabled) return trim ? whole.TrimTransparent() : whole;
+        // the file is written in the background, so the texture need not wait for the encoder: the
+        // file gets the cut, and the texture the cut or the whole picture, each a bitmap of its own
+        var cut = NativeRaster.Cut(made);
+        if (cut == null) { Save(whole.Copy(), w, h, path); return whole; }
+        if (!trim) { Save(cut, w, h, path); return whole; }
+        whole.Dispose();
+        Save(cut.Copy(), w, h, path);
+        return cut;
     }
 
-    static NativeRaster Trimmed(NativeRaster r, bool trim) => trim ? r.TrimTransparent() : r;
-
-    /// <summary>Byte for byte (SKBitmap.Copy may premultiply, which blacks out the colour bled into clear pixels).</summary>
-    static unsafe SKBitmap CopyOf(SKBitmap bmp)
+    /// <summary>A cache file's picture (the cut it holds, or the whole); null when the file is not a
+    /// readable picture of a <paramref name="w"/> x <paramref name="h"/> sprite.</summary>
+    static NativeRaster ReadFile(string path, int w, int h)
     {
-        var copy = new SKBitmap(bmp.Info);
-        Buffer.MemoryCopy((void*)bmp.GetPixels(), (void*)copy.GetPixels(), (long)bmp.RowBytes * bmp.Height, (long)bmp.RowBytes * bmp.Height);
-        return copy;
+        if (!ReadCut(path, out var cut)) return null;
+        var bmp = SvgRasterizer.DecodePngFile(path);
+        if (bmp == null) return null;
+        if (cut is not var (fullW, fullH, x0, y0))
+        {
+            if (bmp.Width == w && bmp.Height == h) return new NativeRaster(bmp);
+        }
+        else if (fullW == w && fullH == h && x0 + bmp.Width <= w && y0 + bmp.Height <= h)
+            return new NativeRaster(bmp, new Crop(x0 / (float)w, y0 / (float)h, (x0 + bmp.Width) / (float)w, (y0 + bmp.Height) / (float)h));
+        bmp.Dispose();
+        return null;
     }
+
+    // ---------- the cut's chunk: "trIm" (ancillary, private, safe to copy), after IHDR ----------
+
+    static readonly byte[] CutChunkType = "trIm"u8.ToArray();
+    const int PngHeadBytes = 8 + 8 + 13 + 4, CutChunkBytes = 8 + 16 + 4;
+
+    /// <summary>The chunk saying that the pixels are the part <paramref name="part"/> of a
+    /// <paramref name="fullW"/> x <paramref name="fullH"/> picture; null for the whole picture.</summary>
+    static byte[] CutChunk(Crop part, int fullW, int fullH)
+    {
+        if (part == Crop.Full) return null;
+        var c = new byte[CutChunkBytes];
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(c, 16);
+        CutChunkType.CopyTo(c, 4);
+        int i = 8;
+        foreach (var v in new[] { fullW, fullH, (int)MathF.Round(part.X0 * fullW), (int)MathF.Round(part.Y0 * fullH) })
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(c.AsSpan(i), v);
+            i += 4;
+        }
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(c.AsSpan(i), Crc32(c.AsSpan(4, 4 + 16)));
+        return c;
+    }
+
+    /// <summary>False when the file's head cannot be read or its cut chunk is damaged; else the cut it
+    /// names (null: the file is the whole picture, or not a PNG, which the decoder then refuses).</summary>
+    static bool ReadCut(string path, out (int fullW, int fullH, int x0, int y0)? cut)
+    {
+        cut = null;
+        Span<byte> head = stackalloc byte[PngHeadBytes + CutChunkBytes];
+        int n;
+        try
+        {
+            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.None);
+            n = f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+        var chunk = head[PngHeadBytes..];
+        if (n < head.Length || !chunk.Slice(4, 4).SequenceEqual(CutChunkType)) return true;
+        var be = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian;
+        if (be(chunk) != 16 || System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(chunk[24..]) != Crc32(chunk.Slice(4, 20))) return false;
+        int fullW = be(chunk[8..]), fullH = be(chunk[12..]), x0 = be(chunk[16..]), y0 = be(chunk[20..]);
+        if (fullW <= 0 || fullH <= 0 || x0 < 0 || y0 < 0) return false;
+        cut = (fullW, fullH, x0, y0);
+        return true;
+    }
+
+    static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
+    {
+        uint c = (uint)n;
+        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    /// <summary>The PNG chunk checksum (CRC-32 of the chunk's type and data).</summary>
+    static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (var b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+
+
 
     /// <summary>Pictures waiting for the encoder, past which a new one is encoded on the thread that made
     /// it: a cold start makes art faster than it is written, and the copies would pile up.</summary>
     public const long MaxSavingBytes = 8L << 20;
     long _savingBytes;
 
-    void Save(SKBitmap bmp, string path)
+    /// <summary>Writes the picture (which it then disposes) to its file in the background.</summary>
+    /// <param name="fullW">The whole picture's size, of which <paramref name="picture"/> may be a cut.</param>
+    void Save(NativeRaster picture, int fullW, int fullH, string path)
     {
-        long bytes = (long)bmp.RowBytes * bmp.Height;
+        long bytes = picture.Bytes;
         void Encode()
         {
-            try
-            {
-                using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
-                if (data == null) _log.Warning($"art cache: cannot write '{path}' (PNG encoding failed)");
-                else Write(data.AsSpan(), path);
-            }
-            finally { bmp.Dispose(); }
+            try { this.Encode(picture, fullW, fullH, path); }
+            finally { picture.Dispose(); }
         }
         if (Interlocked.Add(ref _savingBytes, bytes) > MaxSavingBytes && bytes < Interlocked.Read(ref _savingBytes))
         {
@@ -249,13 +313,37 @@ public sealed class ArtRasterCache : IDisposable
         }
     }
 
-    /// <summary>Writes a cache file whole or not at all (a temp file moved into place).</summary>
-    bool Write(ReadOnlySpan<byte> png, string path)
+    /// <summary>Encodes the picture (the cut of a whole <paramref name="fullW"/> x <paramref name="fullH"/>
+    /// one it is) into its cache file; false (and a warning) when that fails.</summary>
+    bool Encode(NativeRaster picture, int fullW, int fullH, string path)
+    {
+        using var data = picture.Bitmap?.Encode(SKEncodedImageFormat.Png, 100);
+        if (data == null)
+        {
+            _log.Warning($"art cache: cannot write '{path}' (PNG encoding failed)");
+            return false;
+        }
+        return Write(data.AsSpan(), CutChunk(picture.Part, fullW, fullH), path);
+    }
+
+    /// <summary>Writes a cache file whole or not at all (a temp file moved into place); the cut's chunk,
+    /// when given, goes right after the PNG header.</summary>
+    bool Write(ReadOnlySpan<byte> png, byte[] cutChunk, string path)
     {
         var tmp = path + "." + Guid.NewGuid().ToString("N")[..8] + ".tmp";
         try
         {
-            File.WriteAllBytes(tmp, png);
+            if (cutChunk != null && (png.Length < PngHeadBytes || !png.Slice(12, 4).SequenceEqual("IHDR"u8))) throw new IOException("the encoder's PNG does not start with its header");
+            using (var f = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                if (cutChunk == null) f.Write(png);
+                else
+                {
+                    f.Write(png[..PngHeadBytes]);
+                    f.Write(cutChunk);
+                    f.Write(png[PngHeadBytes..]);
+                }
+            }
             File.Move(tmp, path, overwrite: true);
             return true;
         }
@@ -265,19 +353,6 @@ public sealed class ArtRasterCache : IDisposable
             _log.Warning($"art cache: cannot write '{path}' ({e.Message})");
             return false;
         }
-    }
-
-    void Save(RasterImage img, string path)
-    {
-        int id = Interlocked.Increment(ref _writeIds);
-        var t = new Task(() =>
-        {
-            try { Write(SvgRasterizer.EncodePng(img), path); }
-            catch (ArtException e) { _log.Warning($"art cache: cannot write '{path}' ({e.Message})"); }
-            finally { _writes.TryRemove(id, out _); }
-        });
-        _writes[id] = t;
-        t.Start();
     }
 
     /// <summary>Waits until every cache file being written is on disk (or the timeout passes).</summary>

@@ -26,6 +26,11 @@ public sealed class NativeRaster : IDisposable
         _bitmap = bitmap; Width = bitmap.Width; Height = bitmap.Height;
     }
 
+    /// <summary>Takes the bitmap, which is the part <paramref name="part"/> of the sprite's whole picture.</summary>
+    public NativeRaster(SKBitmap bitmap, Crop part) : this(bitmap) { Part = part; }
+
+    internal SKBitmap Bitmap => _bitmap;
+
     /// <summary>Small managed pictures (the placeholder) pass through as they are.</summary>
     public NativeRaster(RasterImage image)
     {
@@ -45,6 +50,7 @@ public sealed class NativeRaster : IDisposable
     /// worth it, else a new raster (this one is then disposed).</summary>
     public NativeRaster TrimTransparent(int margin = 2, float worthBelow = 0.75f)
     {
+        if (Part != Crop.Full) return this; // a cut already (its margin is kept)
         if (_managed != null) return IsPlaceholder ? this : new NativeRaster(_managed.TrimTransparent(margin, worthBelow));
         ObjectDisposedException.ThrowIf(_bitmap == null, this);
         var cut = Cut(_bitmap, margin, worthBelow);
@@ -67,6 +73,39 @@ public sealed class NativeRaster : IDisposable
         var dst = new Span<byte>((void*)cut.GetPixels(), w * h * 4);
         for (int y = 0; y < h; y++) src.Slice(((y0 + y) * width + x0) * 4, w * 4).CopyTo(dst.Slice(y * w * 4, w * 4));
         return new NativeRaster(cut) { Part = new Crop(x0 / (float)width, y0 / (float)height, x1 / (float)width, y1 / (float)height) };
+    }
+
+    /// <summary>Byte for byte, with its part (SKBitmap.Copy may premultiply, which blacks out the colour
+    /// bled into clear pixels).</summary>
+    public unsafe NativeRaster Copy()
+    {
+        if (_managed != null) return new NativeRaster(_managed);
+        ObjectDisposedException.ThrowIf(_bitmap == null, this);
+        var copy = new SKBitmap(_bitmap.Info);
+        Buffer.MemoryCopy((void*)_bitmap.GetPixels(), (void*)copy.GetPixels(), Bytes, Bytes);
+        return new NativeRaster(copy, Part);
+    }
+
+    /// <summary>The whole <paramref name="fullW"/> x <paramref name="fullH"/> picture this is a cut of
+    /// (this one, disposed, when it is a cut; else this one): what was cut away is all clear.</summary>
+    public unsafe NativeRaster Whole(int fullW, int fullH)
+    {
+        if (Part == Crop.Full) return this;
+        ObjectDisposedException.ThrowIf(_bitmap == null && _managed == null, this);
+        int x0 = (int)MathF.Round(Part.X0 * fullW), y0 = (int)MathF.Round(Part.Y0 * fullH);
+        var whole = new SKBitmap(new SKImageInfo(fullW, fullH, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        var to = whole.GetPixels();
+        new Span<byte>((void*)to, fullW * fullH * 4).Clear();
+        int w = Width, h = Height;
+        With(p =>
+        {
+            var src = new ReadOnlySpan<byte>((void*)p, w * h * 4);
+            var dst = new Span<byte>((void*)to, fullW * fullH * 4);
+            for (int y = 0; y < h; y++) src.Slice(y * w * 4, w * 4).CopyTo(dst.Slice(((y0 + y) * fullW + x0) * 4, w * 4));
+            return 0;
+        });
+        Dispose();
+        return new NativeRaster(whole);
     }
 
     /// <summary>A managed copy (tests, and the few callers that want one).</summary>

@@ -132,14 +132,14 @@ public sealed class TextureStore : IDisposable
     }
 
     /// <summary>Uploads pictures made elsewhere for a scale; those at another scale than the store's are
-    /// left (the window turned out another size). Returns how many were taken.</summary>
-    public int Adopt(float scale, IEnumerable<(string key, RasterImage image)> images)
+    /// left (the window turned out another size). Every picture is let go. Returns how many were taken.</summary>
+    public int Adopt(float scale, IEnumerable<(string key, NativeRaster image)> images)
     {
-        if (scale != Scale) return 0;
         int n = 0;
         foreach (var (key, img) in images)
         {
-            if (img == null || _catalog.Entry(key) == null || IsReady(key)) continue;
+            if (img == null) continue;
+            if (scale != Scale || _catalog.Entry(key) == null || IsReady(key)) { img.Dispose(); continue; }
             Install(key, scale, img);
             n++;
         }

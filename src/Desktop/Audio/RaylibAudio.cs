@@ -34,28 +34,47 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
     readonly Dictionary<AudioSource, Voice> _voices = new();
     readonly float[] _chunk = new float[StreamChunk];
     bool _opened;
+    Task<string> _opening;
 
-    public bool Ready { get; }
+    /// <summary>True once the device is open; until then (and without one) every call does nothing.</summary>
+    public bool Ready { get; private set; }
+    /// <summary>True while the device is being opened aside.</summary>
+    public bool Opening => _opening != null;
     public int ActiveVoices => _voices.Count;
 
     /// <param name="samples">Clip name to mono samples at 44100 Hz.</param>
     /// <param name="openDevice">False runs silent on purpose (tests, benchmarks).</param>
-    public RaylibAudio(Func<string, float[]> samples, DebugLog log, bool openDevice = true)
+    /// <param name="openAside">Opens the device on another thread (a sound server can take a while
+    /// to answer, and the window should not wait for it); <see cref="Pump"/> takes it up once it is open.</param>
+    public RaylibAudio(Func<string, float[]> samples, DebugLog log, bool openDevice = true, bool openAside = false)
     {
         _samples = samples; _log = log;
-        if (openDevice)
+        if (!openDevice) { Opened(null); return; }
+        if (openAside) _opening = Task.Run(OpenDevice);
+        else Opened(OpenDevice());
+    }
+
+    /// <summary>Null when the device is open, else why not (raylib's audio calls are its own, apart
+    /// from the window's, so this may run on any thread).</summary>
+    string OpenDevice()
+    {
+        try
         {
-            try
-            {
-                Raylib.InitAudioDevice();
-                _opened = true;
-                Ready = Raylib.IsAudioDeviceReady();
-            }
-            catch (Exception e) { _log.Warning($"sound device failed to open: {e.Message}"); }
+            Raylib.InitAudioDevice();
+            _opened = true;
+            if (!Raylib.IsAudioDeviceReady()) return "";
+            Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+            return null;
         }
+        catch (Exception e) { return e.Message; }
+    }
+
+    void Opened(string problem)
+    {
+        Ready = problem == null && _opened;
+        if (!string.IsNullOrEmpty(problem)) _log.Warning($"sound device failed to open: {problem}");
         if (!Ready) _log.Warning("no sound device: the game runs silently");
-        else Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
-        if (_samples == null && Ready) _log.Warning("no sound source wired: the game runs silently");
+        else if (_samples == null) _log.Warning("no sound source wired: the game runs silently");
     }
 
     float[] Data(AudioClip clip)
@@ -183,9 +202,18 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
         fixed (float* p = _chunk) Raylib.UpdateAudioStream(v.Stream, p, StreamChunk);
     }
 
-    /// <summary>Keeps the looping streams fed; call once a frame.</summary>
-    public void Pump()
+    /// <summary>Keeps the looping streams fed; call once a frame. The frame the device comes up, the
+    /// sources already playing in <paramref name="sources"/> start where they are by now.</summary>
+    public void Pump(IReadOnlyList<AudioSource> sources = null)
     {
+        if (_opening is { IsCompleted: true } opening)
+        {
+            _opening = null;
+            Opened(opening.Result);
+            if (Ready && sources != null)
+                foreach (var s in sources.ToArray())
+                    if (s.isPlaying && s.clip != null && (s.loop || s.time < s.clip.length)) Play(s, s.time);
+        }
         if (!Ready) return;
         foreach (var v in _voices.Values)
         {
@@ -197,6 +225,9 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        // a device still opening is closed once it is open
+        try { _opening?.Wait(); } catch (AggregateException) { }
+        _opening = null;
         if (Ready)
         {
             foreach (var (src, v) in _voices.ToArray()) Release(src, v);

@@ -123,6 +123,115 @@ public class RasterCacheTests
         Assert.Contains(log.Errors, l => l.Contains("broken"));
     }
 
+    /// <summary>A speck of art in the corner of a big clear canvas, as face layers are.</summary>
+    static readonly string Speck = Svg.Doc(80, 60, "<rect x=\"50\" y=\"36\" width=\"12\" height=\"8\" fill=\"#FF0000\"/>");
+
+    static (int w, int h) PngSize(string path)
+    {
+        var b = File.ReadAllBytes(path);
+        return (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(20)));
+    }
+
+    /// <summary>PNG's chunk checksum, written out from its definition.</summary>
+    static uint PngCrc(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (var x in bytes)
+        {
+            c ^= x;
+            for (int k = 0; k < 8; k++) c = (c >> 1) ^ (0xEDB88320 & (uint)-(int)(c & 1));
+        }
+        return ~c;
+    }
+
+    public static TheoryData<string> CutFileMakers => new() { "texture", "warm-up", "managed" };
+
+    [Theory]
+    [MemberData(nameof(CutFileMakers))]
+    public void A_mostly_clear_picture_is_kept_as_its_cut_and_every_read_gives_the_same_pixels(string madeBy)
+    {
+        using var dir = new TempDir();
+        var log = new DebugLog();
+        var entry = Entry(dir, "speck", Speck, 80, 60);
+        var whole = SvgRasterizer.Rasterize(Speck, 80, 60, 1);
+        var cut = whole.TrimTransparent();
+        Assert.NotEqual(Crop.Full, cut.Part);
+        using (var run1 = new ArtRasterCache(dir["cache"], log))
+        {
+            if (madeBy == "texture") run1.LoadNative(entry, 1, trim: true).Dispose();
+            else if (madeBy == "warm-up") Assert.True(run1.EnsureCached(entry, 1));
+            else run1.Load(entry, 1);
+            Assert.True(run1.Flush());
+        }
+        var file = Assert.Single(Directory.GetFiles(dir["cache"], "*.png"));
+        Assert.Equal((cut.Width, cut.Height), PngSize(file));
+
+        using var run2 = new ArtRasterCache(dir["cache"], log);
+        Assert.Equal(whole.Pixels, run2.Load(entry, 1).Pixels);
+        using (var full = run2.LoadNative(entry, 1))
+        {
+            Assert.Equal((80, 60, Crop.Full), (full.Width, full.Height, full.Part));
+            Assert.Equal(whole.Pixels, full.ToRasterImage().Pixels);
+        }
+        using (var trimmed = run2.LoadNative(entry, 1, trim: true))
+        {
+            Assert.Equal((cut.Width, cut.Height, cut.Part), (trimmed.Width, trimmed.Height, trimmed.Part));
+            Assert.Equal(cut.Pixels, trimmed.ToRasterImage().Pixels);
+        }
+        Assert.Equal((0, 3), (run2.Rasterized, run2.CacheHits));
+        Assert.Empty(log.Errors);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("unreadable"));
+    }
+
+    [Fact]
+    public void A_cache_file_of_the_whole_picture_from_before_cuts_still_reads()
+    {
+        using var dir = new TempDir();
+        var log = new DebugLog();
+        var entry = Entry(dir, "speck", Speck, 80, 60);
+        var whole = SvgRasterizer.Rasterize(Speck, 80, 60, 1);
+        using var cache = new ArtRasterCache(dir["cache"], log);
+        File.WriteAllBytes(cache.PathFor(ArtRasterCache.KeyFor(Speck, 1)), SvgRasterizer.EncodePng(whole));
+        Assert.Equal(whole.Pixels, cache.Load(entry, 1).Pixels);
+        using (var trimmed = cache.LoadNative(entry, 1, trim: true)) Assert.Equal(whole.TrimTransparent().Part, trimmed.Part);
+        Assert.Equal((0, 2), (cache.Rasterized, cache.CacheHits));
+    }
+
+    [Theory]
+    [InlineData("checksum")]
+    [InlineData("cut outside the picture")]
+    [InlineData("another size of picture")]
+    public void A_cache_file_whose_cut_does_not_add_up_is_rasterised_again(string damage)
+    {
+        using var dir = new TempDir();
+        var log = new DebugLog();
+        var entry = Entry(dir, "speck", Speck, 80, 60);
+        string path;
+        using (var run1 = new ArtRasterCache(dir["cache"], log))
+        {
+            run1.LoadNative(entry, 1, trim: true).Dispose();
+            Assert.True(run1.Flush());
+            path = run1.PathFor(ArtRasterCache.KeyFor(Speck, 1));
+        }
+        var b = File.ReadAllBytes(path);
+        Assert.Equal("trIm", System.Text.Encoding.ASCII.GetString(b, 37, 4)); // right after the header
+        var data = b.AsSpan(41, 16);
+        if (damage == "checksum") b[41 + 15] ^= 1;
+        else
+        {
+            if (damage == "cut outside the picture") System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(data[8..], 79);
+            else System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(data, 90);
+            // a sound checksum, so only the numbers are wrong
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(b.AsSpan(57), PngCrc(b.AsSpan(37, 20)));
+        }
+        File.WriteAllBytes(path, b);
+
+        using var run2 = new ArtRasterCache(dir["cache"], log);
+        Assert.Equal(SvgRasterizer.Rasterize(Speck, 80, 60, 1).Pixels, run2.Load(entry, 1).Pixels);
+        Assert.Equal((1, 0), (run2.Rasterized, run2.CacheHits));
+        Assert.Contains(log.Lines, l => l.Contains("unreadable"));
+    }
+
     [Fact]
     public void A_damaged_cache_file_is_rasterised_again()
     {
