@@ -97,7 +97,9 @@ public static class Plays
         var err = p.StandardError.ReadToEndAsync();
         _ = p.StandardOutput.ReadToEndAsync();
         double peak = 0;
-        while (!p.WaitForExit(50)) peak = Math.Max(peak, PeakRssOfTree(p.Id));
+        // the kernel keeps the high-water mark, so a poll misses no spike; it only has to come after the
+        // last one, before the process is gone
+        while (!p.WaitForExit(20)) peak = Math.Max(peak, PeakRssOfTree(p.Id));
         sw.Stop();
         return new Result(p.ExitCode, err.Result, sw.Elapsed.TotalSeconds, peak, FrameLine.Read(frames));
     }

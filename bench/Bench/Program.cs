@@ -174,7 +174,15 @@ public static class Program
         Header("3. start to first frame (ms after the process started; warm art cache); goal: <= 2x a bare raylib window");
         var bare = new Runs();
         var game = new Dictionary<int, (Runs ms, Runs ratio)> { [SceneRegistry.StudioSplash] = (new(), new()), [SceneRegistry.Spa] = (new(), new()) };
-        foreach (var scene in game.Keys) Plays.Run("frames 2\nquit\n", Tmp("start"), warmCache, false, "--scene", scene.ToString()); // fill the cache
+        // fill the art cache, and software GL's cache of compiled drawing routines, as a player's earlier
+        // session did: that one is written aside, and a run that quits after two frames leaves it half made
+        foreach (var scene in game.Keys)
+            for (int i = 0; i < 2; i++)
+            {
+                var fill = Tmp("start");
+                Plays.Run("frames 60\nquit\n", fill, warmCache, false, "--scene", scene.ToString());
+                Directory.Delete(fill, true);
+            }
         for (int r = 0; r < _runs; r++)
         {
             var b = BareWindowRun().ms;

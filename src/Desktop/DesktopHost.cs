@@ -574,8 +574,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
 
     /// <summary>Art textures, in whole windows of pixels, up to which a scene's art that is not shown
     /// yet (hidden tools, the pictures it swaps in) is uploaded ahead; past it, such art waits in the
-    /// disk cache until it is first drawn. Software GL keeps every texture in the process's memory.</summary>
-    public const int HeldArtScreens = 12;
+    /// disk cache until it is first drawn (a cut picture, read back in a millisecond or two). Software
+    /// GL keeps every texture in the process's memory.</summary>
+    public const int HeldArtScreens = 8;
     long HeldArtBudgetBytes => HeldArtScreens * 4L * Math.Max(1, _area.Width) * Math.Max(1, _area.Height);
 
     void OnSceneLoaded(Scene scene)
