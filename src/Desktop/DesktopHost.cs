@@ -569,8 +569,9 @@ public sealed class DesktopHost : IGameHost, IDisposable
         }
     }
 
-    /// <summary>Art textures kept uploaded beyond what the shown and the expected scene use.</summary>
-    public const long ArtBudgetBytes = 16L << 20;
+    /// <summary>Art textures of scenes left behind kept uploaded beside the shown and the expected
+    /// scene's (past it they all go when a scene loads: a revisit reads their cuts back from the disk cache).</summary>
+    public const long ArtBudgetBytes = 8L << 20;
 
     /// <summary>Art textures, in whole windows of pixels, up to which a scene's art that is not shown
     /// yet (hidden tools, the pictures it swaps in) is uploaded ahead; past it, such art waits in the

@@ -185,18 +185,17 @@ public sealed class TextureStore : IDisposable
     /// on software drivers).</summary>
     public long UploadedBytes => Interlocked.Read(ref _uploadedBytes);
 
-    /// <summary>When the uploaded art is over <paramref name="budgetBytes"/>, unloads the textures not
-    /// listed in <paramref name="keep"/> (the shown scene's and the expected one's); they come back from
-    /// the disk cache when a scene asks for them again. Returns how many went.</summary>
+    /// <summary>When the textures not listed in <paramref name="keep"/> (the shown scene's and the
+    /// expected one's) come to more than <paramref name="budgetBytes"/>, unloads them all; they come
+    /// back from the disk cache when a scene asks for them again. Judged by what is uploaded now, so a
+    /// scene whose own art is still on its way does not let the old scenes' art stay. Returns how many went.</summary>
     public int Trim(IEnumerable<string> keep, long budgetBytes)
     {
-        if (UploadedBytes <= budgetBytes) return 0;
         var kept = new HashSet<string>(keep.Where(k => k != null), StringComparer.Ordinal);
-        int n = 0;
-        foreach (var key in _slots.Keys.ToList())
+        var others = _slots.Where(s => !kept.Contains(s.Key)).ToList();
+        if (others.Where(s => !s.Value.Placeholder).Sum(s => 4L * s.Value.Texture.Width * s.Value.Texture.Height) <= budgetBytes) return 0;
+        foreach (var (key, slot) in others)
         {
-            if (kept.Contains(key)) continue;
-            var slot = _slots[key];
             if (!slot.Placeholder)
             {
                 Raylib.UnloadTexture(slot.Texture);
@@ -204,9 +203,8 @@ public sealed class TextureStore : IDisposable
             }
             _slots.Remove(key);
             _scaleOf.TryRemove(key, out _);
-            n++;
         }
-        return n;
+        return others.Count;
     }
 
     /// <summary>Changes the scale (a big window resize). Textures at the old scale keep being drawn

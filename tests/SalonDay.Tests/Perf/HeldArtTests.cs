@@ -64,6 +64,44 @@ public class HeldArtTests
         }
     }
 
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_scene_change_unloads_the_art_left_behind_once_it_is_over_the_budget(bool overBudget)
+    {
+        DisplayGate.Require(DisplayProbe.WhyNoDisplay(out var probe) == null, "no DISPLAY for an in-process window");
+        DisplayProbe.Release(probe);
+        var dir = Directory.CreateTempSubdirectory("salonday-heldart-").FullName;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "left art");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "no GL window");
+            var log = new DebugLog();
+            var catalog = new ArtCatalog(AssetPaths.Art, log);
+            using var store = new TextureStore(catalog, new ArtRasterCache(dir, log), log, 0.5f) { WarmUploadLimitBytes = 0 };
+            // the new scene's art is the bigger part: what is uploaded in all is over the budget either way
+            string[] shown = { "backgrounds/bg_garden", "girl/long_dress1" }, left = { "girl/btn/shoes1", "girl/btn/shoes2" };
+            store.Prepare(left);
+            long leftBytes = store.UploadedBytes;
+            store.Prepare(shown);
+            Assert.All(shown.Concat(left), k => Assert.True(store.IsReady(k), k));
+            long budget = overBudget ? leftBytes - 1 : leftBytes;
+            Assert.True(store.UploadedBytes > budget);
+
+            int gone = store.Trim(shown, budget);
+            Assert.Equal(overBudget ? left.Length : 0, gone);
+            Assert.All(left, k => Assert.Equal(!overBudget, store.IsReady(k)));
+            Assert.All(shown, k => Assert.True(store.IsReady(k), k));
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
     /// <summary>Bytes of a sprite's untrimmed picture at a scale.</summary>
     static long Full(ArtEntry e, float scale)
     {
