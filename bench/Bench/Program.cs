@@ -115,10 +115,11 @@ public static class Program
         var changes = new SortedDictionary<string, (Runs cold, Runs warm, Runs cpu)>(StringComparer.Ordinal);
         var memory = new Dictionary<string, (Runs cold, Runs warm)>();
         for (int r = 0; r < _runs; r++)
-        {
-            var cache = Tmp("play-cache");
-            foreach (var warm in new[] { false, true })
-                foreach (var (name, script) in plays)
+            foreach (var (name, script) in plays)
+            {
+                // each play starts with an empty art cache (a first start), then plays again on what it made
+                var cache = Tmp("play-cache");
+                foreach (var warm in new[] { false, true })
                 {
                     var work = Tmp("play");
                     var res = Plays.Run(script, work, cache, headless: false);
@@ -134,8 +135,8 @@ public static class Program
                     if (r == 0 && !warm && res.Err.Contains("still not ready")) Console.WriteLine($"   ({name}: the log says scene art was still not ready)");
                     Directory.Delete(work, true);
                 }
-            Directory.Delete(cache, true);
-        }
+                Directory.Delete(cache, true);
+            }
         if (On("changes"))
         {
             Header("2. longest frame of each scene change (work ms: the loading frames and the new scene's first second); goal: <= 33 ms");
