@@ -16,15 +16,8 @@ public class HeldArtTests
     [SkippableFact]
     public void Offered_art_over_the_budget_waits_in_the_disk_cache_and_shows_when_first_drawn()
     {
-        DisplayGate.Require(DisplayProbe.WhyNoDisplay(out var probe) == null, "no DISPLAY for an in-process window");
-        DisplayProbe.Release(probe);
-        var dir = Directory.CreateTempSubdirectory("salonday-heldart-").FullName;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "held art");
-        try
+        InWindow(dir =>
         {
-            Assert.True(Raylib.IsWindowReady(), "no GL window");
             var log = new DebugLog();
             var catalog = new ArtCatalog(AssetPaths.Art, log);
             var cache = new ArtRasterCache(dir, log);
@@ -56,12 +49,7 @@ public class HeldArtTests
             Assert.NotEqual(store.PlaceholderTexture.Id, tex.Id);
             Assert.Equal(1, store.LateLoads);
             Assert.Equal(rasterized, cache.Rasterized);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
-        }
+        });
     }
 
     [SkippableTheory]
@@ -69,15 +57,8 @@ public class HeldArtTests
     [InlineData(true)]
     public void A_scene_change_unloads_the_art_left_behind_once_it_is_over_the_budget(bool overBudget)
     {
-        DisplayGate.Require(DisplayProbe.WhyNoDisplay(out var probe) == null, "no DISPLAY for an in-process window");
-        DisplayProbe.Release(probe);
-        var dir = Directory.CreateTempSubdirectory("salonday-heldart-").FullName;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "left art");
-        try
+        InWindow(dir =>
         {
-            Assert.True(Raylib.IsWindowReady(), "no GL window");
             var log = new DebugLog();
             var catalog = new ArtCatalog(AssetPaths.Art, log);
             using var store = new TextureStore(catalog, new ArtRasterCache(dir, log), log, 0.5f) { WarmUploadLimitBytes = 0 };
@@ -94,6 +75,22 @@ public class HeldArtTests
             Assert.Equal(overBudget ? left.Length : 0, gone);
             Assert.All(left, k => Assert.Equal(!overBudget, store.IsReady(k)));
             Assert.All(shown, k => Assert.True(store.IsReady(k), k));
+        });
+    }
+
+    /// <summary>Runs <paramref name="body"/> with a hidden GL window open and a temp folder for the art cache.</summary>
+    static void InWindow(Action<string> body)
+    {
+        DisplayGate.Require(DisplayProbe.WhyNoDisplay(out var probe) == null, "no DISPLAY for an in-process window");
+        DisplayProbe.Release(probe);
+        var dir = Directory.CreateTempSubdirectory("salonday-heldart-").FullName;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, "held art");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "no GL window");
+            body(dir);
         }
         finally
         {
