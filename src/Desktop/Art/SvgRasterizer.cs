@@ -218,22 +218,6 @@ public static class SvgRasterizer
         return new RasterImage(bmp.Width, bmp.Height, pixels);
     }
 
-    /// <summary>The PNG of <see cref="Rasterize"/>'s picture, made without the pixels ever passing through
-    /// the managed heap (the art cache is filled with these in the background, and big pixel arrays
-    /// there would make the collector stop the game again and again).</summary>
-    public static byte[] RasterizePng(string svg, float widthPx, float heightPx, float scale, List<string> dropped = null)
-    {
-        using var data = RasterizePngData(svg, widthPx, heightPx, scale, dropped);
-        return data.ToArray();
-    }
-
-    /// <summary>The same PNG, left in native memory (the cache writes it to its file from there).</summary>
-    internal static SKData RasterizePngData(string svg, float widthPx, float heightPx, float scale, List<string> dropped = null)
-    {
-        using var bmp = RasterizeStraight(svg, widthPx, heightPx, scale, dropped);
-        return bmp.Encode(SKEncodedImageFormat.Png, 100) ?? throw new ArtException("PNG encoding failed");
-    }
-
     /// <summary>Straight-alpha RGBA in a native bitmap, transparent pixels bled (see <see cref="BleedIntoTransparent"/>).</summary>
     internal static SKBitmap RasterizeStraight(string svg, float widthPx, float heightPx, float scale, List<string> dropped)
     {
@@ -311,28 +295,6 @@ public static class SvgRasterizer
         using var bmp = ToBitmap(img);
         using var data = bmp.Encode(SKEncodedImageFormat.Png, 100);
         return data?.ToArray() ?? throw new ArtException("PNG encoding failed");
-    }
-
-    /// <summary>Decodes a PNG into straight-alpha RGBA; null when the bytes are not a readable image.</summary>
-    public static RasterImage DecodePng(byte[] png)
-    {
-        try
-        {
-            using var codec = SKCodec.Create(new MemoryStream(png));
-            if (codec == null) return null;
-            var info = new SKImageInfo(codec.Info.Width, codec.Info.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var pixels = new byte[info.Width * info.Height * 4];
-            unsafe
-            {
-                fixed (byte* p = pixels)
-                {
-                    var r = codec.GetPixels(info, (IntPtr)p);
-                    if (r != SKCodecResult.Success) return null;
-                }
-            }
-            return new RasterImage(info.Width, info.Height, pixels);
-        }
-        catch (Exception) { return null; }
     }
 
     /// <summary>Decodes a PNG file into a native straight-alpha RGBA bitmap; null when it is not a readable image.</summary>

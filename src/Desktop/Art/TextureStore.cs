@@ -384,8 +384,6 @@ public sealed class TextureStore : IDisposable
         finally { _inFlight.Exit(bytes); }
     }
 
-    void Install(string key, float scale, RasterImage img) => Install(key, scale, new NativeRaster(img));
-
     /// <summary>Uploads the pixels (and lets them go).</summary>
     void Install(string key, float scale, NativeRaster img)
     {
