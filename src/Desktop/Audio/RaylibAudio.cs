@@ -38,8 +38,6 @@ public sealed class RaylibAudio : IAudioBackend, IDisposable
 
     /// <summary>True once the device is open; until then (and without one) every call does nothing.</summary>
     public bool Ready { get; private set; }
-    /// <summary>True while the device is being opened aside.</summary>
-    public bool Opening => _opening != null;
     public int ActiveVoices => _voices.Count;
 
     /// <param name="samples">Clip name to mono samples at 44100 Hz.</param>
